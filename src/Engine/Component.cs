@@ -1,0 +1,163 @@
+using System.Collections;
+using Engine.Animation;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Routines;
+
+namespace Engine;
+
+/// <summary>
+/// A piece of behaviour or data attached to a scene object. Every callback is optional; the runtime calls
+/// only the ones a component type overrides, so idle components cost nothing per frame.
+/// <para>
+/// Lifecycle: <see cref="OnCreate"/> once, when the object is first active in the hierarchy (for every
+/// object of a scene before any <see cref="OnStart"/>); <see cref="OnEnable"/> each time the component
+/// becomes active and enabled, <see cref="OnDisable"/> each time it stops being so; <see cref="OnStart"/>
+/// once, before its first frame update; <see cref="OnDestroy"/> when it is destroyed (at the end of the
+/// frame) or its scene is replaced; <see cref="OnQuit"/> when the application quits in an orderly way.
+/// </para>
+/// <para>
+/// One frame: (1) input is read; (2) the frame's time is taken (real delta capped at 1/3 s, scaled by the
+/// time scale); (3) zero or more physics steps of 0.02 s of game time, each running
+/// <see cref="PhysicsStep"/>, the simulation, the contact callbacks (zone and solid enter, stay, exit)
+/// and the routines waiting for a physics step; (4) <see cref="OnStart"/> where due, then
+/// <see cref="Update"/>; (5) routines whose waits are over and delayed calls that are due;
+/// (6) <see cref="LateUpdate"/>; (7) drawing, then routines waiting for the end of the frame;
+/// (8) destroyed objects go and a requested scene load replaces the scene. Within a step components run
+/// in the order they were created.
+/// </para>
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    /// <summary>The object's transform.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The runtime that runs this component.</summary>
+    public Runtime Runtime => SceneObject.Runtime;
+
+    /// <summary>The runtime's clocks.</summary>
+    protected GameTime Time => Runtime.Time;
+
+    /// <summary>The runtime's log.</summary>
+    protected Log Log => Runtime.Log;
+
+    /// <summary>The runtime's random source.</summary>
+    protected RandomSource Random => Runtime.Random;
+
+    /// <summary>The runtime's virtual input.</summary>
+    protected VirtualInput Input => Runtime.Input;
+
+    /// <summary>The device facts.</summary>
+    protected Device Device => Runtime.Device;
+
+    /// <summary>The scene list and scene loading.</summary>
+    protected SceneManager SceneManager => Runtime.SceneManager;
+
+    /// <summary>True once the component has been destroyed (or is marked to be at the end of this frame).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnableCalled { get; set; }
+    internal long CreationOrder { get; set; }
+
+    internal void Attach(SceneObject sceneObject) => _sceneObject = sceneObject;
+
+    /// <summary>True when the object is active in the hierarchy and, for a behaviour, it is enabled.</summary>
+    public bool IsActiveAndEnabled => _sceneObject is { ActiveInHierarchy: true } && IsEnabledSelf && !IsDestroyed;
+
+    internal virtual bool IsEnabledSelf => true;
+
+    /// <summary>The name of the object, for messages.</summary>
+    public override string ToString() => $"{GetType().Name} on '{_sceneObject?.Name}'";
+
+    /// <summary>Called once, when the object is first active; find the components you use here.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Called each time the component becomes active and enabled.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Called each time the component stops being active and enabled.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Called once before the component's first frame update.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Called every frame while active and enabled.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Called every physics step (0.02 s of game time) while active and enabled.</summary>
+    protected internal virtual void PhysicsStep() { }
+
+    /// <summary>Called every frame after all frame updates and due routines.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>A collider entered a trigger zone of this object, or this object's collider entered a zone.</summary>
+    protected internal virtual void OnZoneEnter(Collider other) { }
+
+    /// <summary>An overlap with a trigger zone lasts; called every physics step.</summary>
+    protected internal virtual void OnZoneStay(Collider other) { }
+
+    /// <summary>An overlap with a trigger zone ended.</summary>
+    protected internal virtual void OnZoneExit(Collider other) { }
+
+    /// <summary>A solid contact began.</summary>
+    protected internal virtual void OnContactEnter(Collision collision) { }
+
+    /// <summary>A solid contact lasts; called every physics step.</summary>
+    protected internal virtual void OnContactStay(Collision collision) { }
+
+    /// <summary>A solid contact ended.</summary>
+    protected internal virtual void OnContactExit(Collision collision) { }
+
+    /// <summary>Called when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called once when the application quits in an orderly way.</summary>
+    protected internal virtual void OnQuit() { }
+
+    /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    /// <summary>Stops one routine of this component.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+            Runtime.Routines.Stop(routine);
+    }
+
+    /// <summary>Stops every routine this component started.</summary>
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls the named method of this component after a delay in seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.DelayedCalls.Schedule(this, methodName, delay);
+
+    /// <summary>Cancels the pending delayed calls of the named method.</summary>
+    public void CancelInvoke(string methodName) => Runtime.DelayedCalls.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => Runtime.DelayedCalls.Cancel(this, null);
+
+    /// <summary>True while a delayed call of the named method is pending.</summary>
+    public bool IsInvoking(string methodName) => Runtime.DelayedCalls.IsPending(this, methodName);
+
+    /// <summary>The first component of a type on this component's object, or null.</summary>
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>The first component of a type on this object or its descendants, or null.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>The animation state machine of this object, or null.</summary>
+    protected AnimationStateMachine? Animator => SceneObject.GetComponent<AnimationStateMachine>();
+
+    /// <summary>Marks an object to be destroyed at the end of the frame.</summary>
+    public void Destroy(SceneObject? sceneObject) => Runtime.Destroy(sceneObject);
+
+    /// <summary>Marks a single component to be removed at the end of the frame.</summary>
+    public void Destroy(Component? component) => Runtime.Destroy(component);
+}

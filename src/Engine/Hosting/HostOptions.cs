@@ -1,0 +1,50 @@
+namespace Engine.Hosting;
+
+/// <summary>The command line of the game, shared by the window and the headless host.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Run without a window or sound device.</summary>
+    public bool Headless { get; set; }
+
+    /// <summary>Build index to start at, after the first scene's persistent objects are made.</summary>
+    public int? Scene { get; set; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Stop after this many seconds of real (host) time.</summary>
+    public float? Seconds { get; set; }
+
+    /// <summary>Input file to play.</summary>
+    public string? InputFile { get; set; }
+
+    /// <summary>Input file to record.</summary>
+    public string? RecordFile { get; set; }
+
+    /// <summary>Where the save file and log go.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Seed of the random source.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>PNG file for the last frame.</summary>
+    public string? ScreenshotFile { get; set; }
+
+    /// <summary>JSON-lines trace file.</summary>
+    public string? TraceFile { get; set; }
+
+    /// <summary>Names of objects whose position and active flag the trace records every frame.</summary>
+    public List<string> Watch { get; } = new();
+
+    /// <summary>Keep a window even where full screen would be chosen.</summary>
+    public bool Windowed { get; set; }
+
+    /// <summary>Content folder to play instead of the game's own.</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>Outline colliders when drawing.</summary>
+    public bool PhysicsDebug { get; set; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; set; }
+}

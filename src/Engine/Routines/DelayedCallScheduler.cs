@@ -1,0 +1,104 @@
+using System.Reflection;
+
+namespace Engine.Routines;
+
+/// <summary>
+/// Delayed calls: a named method of a component called after a delay of game time. A call still runs when
+/// its component's object has been deactivated, and is dropped when the component is destroyed.
+/// </summary>
+public sealed class DelayedCallScheduler
+{
+    private const double Epsilon = 1e-5;
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+
+    private readonly List<DelayedCall> _calls = new();
+    private readonly GameTime _time;
+    private readonly Log _log;
+    private long _sequence;
+
+    internal DelayedCallScheduler(GameTime time, Log log)
+    {
+        _time = time;
+        _log = log;
+    }
+
+    private sealed class DelayedCall
+    {
+        public required Component Owner;
+        public required string Name;
+        public required MethodInfo Method;
+        public double Due;
+        public long Sequence;
+        public bool Cancelled;
+    }
+
+    internal void Schedule(Component owner, string methodName, float delay)
+    {
+        var method = FindMethod(owner.GetType(), methodName);
+        if (method is null)
+        {
+            _log.Error($"Delayed call: {owner.GetType().Name} has no method '{methodName}' without parameters.");
+            return;
+        }
+        _calls.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _time.Time + Math.Max(0f, delay), Sequence = _sequence++ });
+    }
+
+    internal void Cancel(Component owner, string? methodName)
+    {
+        foreach (var c in _calls)
+            if (c.Owner == owner && (methodName is null || c.Name == methodName))
+                c.Cancelled = true;
+    }
+
+    internal bool IsPending(Component owner, string? methodName)
+    {
+        foreach (var c in _calls)
+            if (!c.Cancelled && c.Owner == owner && (methodName is null || c.Name == methodName))
+                return true;
+        return false;
+    }
+
+    /// <summary>Runs the calls that are due, earliest first, then in the order they were scheduled.</summary>
+    internal void RunDue()
+    {
+        if (_calls.Count == 0)
+            return;
+        _calls.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        var now = _time.Time + Epsilon;
+        var count = _calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _calls[i];
+            if (c.Due > now)
+                break;
+            if (c.Cancelled)
+                continue;
+            c.Cancelled = true;
+            if (c.Owner.IsDestroyed)
+                continue;
+            try
+            {
+                c.Method.Invoke(c.Owner, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                _log.Error($"Delayed call {c.Owner.GetType().Name}.{c.Name} on '{c.Owner.SceneObject.Name}' failed: {e.InnerException?.Message}");
+            }
+        }
+        _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (Methods)
+        {
+            if (!Methods.TryGetValue((type, name), out var method))
+            {
+                for (var t = type; t is not null && method is null; t = t.BaseType)
+                    method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                Methods[(type, name)] = method;
+            }
+            return method;
+        }
+    }
+}

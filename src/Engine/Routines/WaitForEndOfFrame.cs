@@ -1,0 +1,6 @@
+namespace Engine.Routines;
+
+/// <summary>Yielded by a routine to resume after the current frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+}

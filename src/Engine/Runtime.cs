@@ -1,0 +1,643 @@
+using System.Numerics;
+using Engine.Data;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Routines;
+
+namespace Engine;
+
+/// <summary>
+/// The 2D runtime: the objects of the current scene and of the kept ones, the clocks, the frame loop,
+/// routines and delayed calls, scene loading, and the services components reach through it. A backend
+/// (the desktop window or the headless host) calls <see cref="RunFrame"/>, draws, then calls
+/// <see cref="FinishFrame"/>, once per frame; see <see cref="Component"/> for the order of one frame.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _physicsSteps = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<Component> _scratch = new();
+    private long _creationCounter;
+    private int _suspendCreation;
+    private bool _quitDone;
+    private bool _removedSomething;
+
+    /// <summary>The runtime the game's static helpers use; set by the host that runs it.</summary>
+    public static Runtime? Current { get; set; }
+
+    /// <summary>Makes a runtime over a content folder; no scene is loaded yet.</summary>
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        Log = new Log { EchoToStandardError = options.EchoLog };
+        Random = new RandomSource(options.Seed);
+        Device = new Device();
+        if (options.DataDirectory is not null)
+            Device.DataDirectory = options.DataDirectory;
+        if (options.LogToFile)
+            Log.OpenFile(Path.Combine(Device.DataDirectory, "glitchline.log"));
+        Routines = new RoutineScheduler(Time, Log);
+        DelayedCalls = new DelayedCallScheduler(Time, Log);
+        Content = new ContentFolder(options.ContentDirectory);
+        ComponentTypes = new ComponentTypes(options.ComponentAssemblies);
+        Assets = new AssetStore(this);
+        Builder = new SceneBuilder(this);
+        SceneManager = new SceneManager(this);
+    }
+
+    /// <summary>How the runtime was set up.</summary>
+    public RuntimeOptions Options { get; }
+
+    /// <summary>The clocks.</summary>
+    public GameTime Time { get; } = new();
+
+    /// <summary>The log.</summary>
+    public Log Log { get; }
+
+    /// <summary>The one random source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>Device facts.</summary>
+    public Device Device { get; }
+
+    /// <summary>The virtual input.</summary>
+    public VirtualInput Input { get; } = new();
+
+    /// <summary>The scene list and loading.</summary>
+    public SceneManager SceneManager { get; }
+
+    /// <summary>The content folder.</summary>
+    public ContentFolder Content { get; }
+
+    /// <summary>The component types scene files may name.</summary>
+    public ComponentTypes ComponentTypes { get; }
+
+    /// <summary>Loaded assets (templates, sprites, clips) by path.</summary>
+    public AssetStore Assets { get; }
+
+    /// <summary>The physics simulation, if one is attached.</summary>
+    public IPhysicsModule? Physics { get; set; }
+
+    /// <summary>The trace of this run, if one is being written.</summary>
+    public Trace? Trace { get; set; }
+
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCallScheduler DelayedCalls { get; }
+    internal SceneBuilder Builder { get; }
+
+    /// <summary>The top-level objects of the current scene and the kept ones.</summary>
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>Every live component in creation order.</summary>
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Raised at the end of every physics step, after the contact callbacks, for modules that follow it.</summary>
+    public event Action? PhysicsStepped;
+
+    /// <summary>Raised after every frame has finished (before destruction and scene loads).</summary>
+    public event Action? FrameFinished;
+
+    /// <summary>Makes an empty, active object at the top level or under a parent.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name) { Scene = SceneManager.ActiveScene };
+        if (parent is null)
+            _roots.Add(o);
+        else
+            o.Transform.SetParent(parent, false);
+        return o;
+    }
+
+    /// <summary>Makes a copy of a template, at the top level or under a parent; its components are created at once.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null) => Builder.Instantiate(template, parent);
+
+    /// <summary>Makes a copy of a template at a world position and rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        SuspendCreation();
+        SceneObject copy;
+        try
+        {
+            copy = Builder.Instantiate(template, parent, createNow: false);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            ResumeCreation();
+        }
+        CreateTree(copy);
+        return copy;
+    }
+
+    /// <summary>Makes a copy of a live object with its scene data, at the top level or under a parent.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => Builder.Copy(original, parent);
+
+    /// <summary>Keeps a top-level object (and its subtree) across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject sceneObject)
+    {
+        var root = sceneObject.Transform.Root.SceneObject;
+        root.PersistentRoot = true;
+        SetScene(root, null);
+    }
+
+    private static void SetScene(SceneObject o, Scene? scene)
+    {
+        o.Scene = scene;
+        foreach (var c in o.Transform.Children)
+            SetScene(c.SceneObject, scene);
+    }
+
+    /// <summary>Marks an object and its subtree to be destroyed at the end of the frame.</summary>
+    public void Destroy(SceneObject? sceneObject)
+    {
+        if (sceneObject is null || sceneObject.IsDestroyed || _destroyObjects.Contains(sceneObject))
+            return;
+        _destroyObjects.Add(sceneObject);
+    }
+
+    /// <summary>Marks one component to be removed at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || _destroyComponents.Contains(component))
+            return;
+        _destroyComponents.Add(component);
+    }
+
+    /// <summary>The first active component of a type in any loaded object, or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
+                return t;
+        return null;
+    }
+
+    /// <summary>Adds every component of a type in the loaded objects to a list.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInHierarchy))
+                results.Add(t);
+    }
+
+    /// <summary>The first active object with a tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>Adds every active object with a tag to a list.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var root in _roots)
+            CollectWithTag(root, tag, results);
+    }
+
+    /// <summary>The first active top-level or descendant object with a name, or null.</summary>
+    public SceneObject? FindObject(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindByName(root, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject o, string name)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+            return null;
+        if (o.Name == name)
+            return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var found = FindByName(c.SceneObject, name);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindWithTag(SceneObject o, string tag)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+            return null;
+        if (o.Tag == tag)
+            return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var found = FindWithTag(c.SceneObject, tag);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private static void CollectWithTag(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf)
+            return;
+        if (o.Tag == tag)
+            results.Add(o);
+        foreach (var c in o.Transform.Children)
+            CollectWithTag(c.SceneObject, tag, results);
+    }
+
+    /// <summary>Steps 1 to 6 of a frame: input, time, physics steps, updates, due routines and calls, late updates.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Input.Read();
+        Time.BeginFrame(realDelta);
+        while (Time.TryBeginPhysicsStep())
+        {
+            RunPhysicsStep();
+        }
+        RunStarts();
+        Run(_updates, Callback.Update);
+        Routines.ResumeAfterUpdate();
+        DelayedCalls.RunDue();
+        Run(_lateUpdates, Callback.LateUpdate);
+    }
+
+    /// <summary>Steps 7 and 8 of a frame, after the backend has drawn: end-of-frame routines, destruction, scene loads.</summary>
+    public void FinishFrame()
+    {
+        Routines.ResumeAtEndOfFrame();
+        FrameFinished?.Invoke();
+        Time.EndFrame();
+        ApplyDestruction();
+        SceneManager.ApplyPendingLoad();
+        if (_removedSomething)
+            Compact();
+    }
+
+    /// <summary>Runs a whole frame with nothing drawn in between; the headless host uses it.</summary>
+    public void Frame(float realDelta)
+    {
+        RunFrame(realDelta);
+        FinishFrame();
+    }
+
+    private void RunPhysicsStep()
+    {
+        try
+        {
+            RunStartsFor(_physicsSteps);
+            Run(_physicsSteps, Callback.PhysicsStep);
+            Physics?.Step(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.EndPhysicsStep();
+        }
+        PhysicsStepped?.Invoke();
+        Routines.ResumeAfterPhysicsStep();
+    }
+
+    private void RunStartsFor(List<Component> list)
+    {
+        // A component's first physics step still comes after its OnStart.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.Started && c.Created && c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                Call(c, Callback.Start);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+            return;
+        _scratch.Clear();
+        _scratch.AddRange(_pendingStart);
+        foreach (var c in _scratch)
+        {
+            if (c.Started || c.IsDestroyed)
+                continue;
+            if (!c.IsActiveAndEnabled)
+                continue;
+            c.Started = true;
+            Call(c, Callback.Start);
+        }
+        _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+    }
+
+    private void Run(List<Component> list, Callback callback)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled)
+                Call(c, callback);
+        }
+    }
+
+    internal void Call(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Create: c.OnCreate(); break;
+                case Callback.Enable: c.OnEnable(); break;
+                case Callback.Disable: c.OnDisable(); break;
+                case Callback.Start: c.OnStart(); break;
+                case Callback.Update: c.Update(); break;
+                case Callback.PhysicsStep: c.PhysicsStep(); break;
+                case Callback.LateUpdate: c.LateUpdate(); break;
+                case Callback.Destroy: c.OnDestroy(); break;
+                case Callback.Quit: c.OnQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.On{callback} on '{c.SceneObject.Path}' failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Calls a trigger-zone callback on every active, enabled component of an object; physics uses it after a step.</summary>
+    public void DispatchZone(SceneObject target, Collider other, ContactPhase phase)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Created || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: c.OnZoneEnter(other); break;
+                    case ContactPhase.Stay: c.OnZoneStay(other); break;
+                    case ContactPhase.Exit: c.OnZoneExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.OnZone{phase} on '{target.Path}' failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Calls a solid-contact callback on every active, enabled component of an object; physics uses it after a step.</summary>
+    public void DispatchContact(SceneObject target, Collision collision, ContactPhase phase)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Created || !c.IsActiveAndEnabled)
+                continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: c.OnContactEnter(collision); break;
+                    case ContactPhase.Stay: c.OnContactStay(collision); break;
+                    case ContactPhase.Exit: c.OnContactExit(collision); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name}.OnContact{phase} on '{target.Path}' failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        c.CreationOrder = _creationCounter++;
+        _components.Add(c);
+        var traits = ComponentTraits.Of(c.GetType());
+        if (traits.Update)
+            _updates.Add(c);
+        if (traits.PhysicsStep)
+            _physicsSteps.Add(c);
+        if (traits.LateUpdate)
+            _lateUpdates.Add(c);
+        if (_suspendCreation == 0 && c.SceneObject.ActiveInHierarchy)
+            Create(c);
+    }
+
+    internal void SuspendCreation() => _suspendCreation++;
+
+    internal void ResumeCreation() => _suspendCreation--;
+
+    /// <summary>Creates (OnCreate, then OnEnable) every component of a freshly built subtree that is active.</summary>
+    internal void CreateTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed)
+            return;
+        // By index: OnCreate may add components to its own object, and those are created by AddComponent.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Created && !components[i].IsDestroyed)
+                Create(components[i]);
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+            CreateTree(o.Transform.GetChild(i).SceneObject);
+    }
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        _pendingStart.Add(c);
+        Call(c, Callback.Create);
+        if (c.IsActiveAndEnabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            Call(c, Callback.Enable);
+        }
+    }
+
+    internal void ApplyActivation(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        var active = o.ActiveInHierarchy;
+        if (!active)
+        {
+            Routines.StopAll(o);
+        }
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+                continue;
+            if (active)
+            {
+                if (!c.Created)
+                    Create(c);
+                else
+                    RefreshEnabled(c);
+            }
+            else
+            {
+                RefreshEnabled(c);
+            }
+        }
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var child = o.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
+                ApplyActivation(child);
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        var shouldBeEnabled = c.IsActiveAndEnabled;
+        if (shouldBeEnabled && !c.EnableCalled)
+        {
+            c.EnableCalled = true;
+            if (!c.Started && !_pendingStart.Contains(c))
+                _pendingStart.Add(c);
+            Call(c, Callback.Enable);
+        }
+        else if (!shouldBeEnabled && c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Call(c, Callback.Disable);
+        }
+    }
+
+    private void ApplyDestruction()
+    {
+        // Destruction may destroy more (OnDestroy of one object destroying another): loop until done.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            if (_destroyComponents.Count > 0)
+            {
+                var comps = _destroyComponents.ToArray();
+                _destroyComponents.Clear();
+                foreach (var c in comps)
+                    DestroyComponentNow(c);
+            }
+            if (_destroyObjects.Count > 0)
+            {
+                var objs = _destroyObjects.ToArray();
+                _destroyObjects.Clear();
+                foreach (var o in objs)
+                    DestroyObjectNow(o);
+            }
+        }
+    }
+
+    private void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        TearDown(o);
+        if (o.Transform.Parent is null)
+            _roots.Remove(o);
+        else
+            o.Transform.DetachForDestruction();
+    }
+
+    private void TearDown(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        for (var i = o.Transform.ChildCount - 1; i >= 0; i--)
+            TearDown(o.Transform.GetChild(i).SceneObject);
+        Routines.StopAll(o);
+        foreach (var c in o.Components)
+            EndComponent(c);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        EndComponent(c);
+        c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    private void EndComponent(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (c.EnableCalled)
+        {
+            c.EnableCalled = false;
+            Call(c, Callback.Disable);
+        }
+        Routines.StopAll(c);
+        if (c.Created)
+            Call(c, Callback.Destroy);
+        c.IsDestroyed = true;
+        _removedSomething = true;
+    }
+
+    /// <summary>Destroys at once every object that is not kept across loads; the scene manager calls it before a load.</summary>
+    internal void UnloadSceneObjects()
+    {
+        ApplyDestruction();
+        foreach (var root in _roots.ToArray())
+            if (!root.PersistentRoot)
+                TearDown(root);
+        _roots.RemoveAll(static r => r.IsDestroyed);
+        Compact();
+    }
+
+    private void Compact()
+    {
+        _removedSomething = false;
+        _components.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _physicsSteps.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        Physics?.Flush();
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!_roots.Contains(o))
+            _roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>Runs every live component's quit callback once; the host calls it when the run ends in an orderly way.</summary>
+    public void Quit()
+    {
+        if (_quitDone)
+            return;
+        _quitDone = true;
+        foreach (var c in _components.ToArray())
+            if (c.Created && !c.IsDestroyed)
+                Call(c, Callback.Quit);
+        Trace?.Quit();
+    }
+
+    /// <summary>Closes the log file and the trace.</summary>
+    public void Dispose()
+    {
+        Trace?.Dispose();
+        Log.Dispose();
+        if (Current == this)
+            Current = null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>How a runtime is set up: where content and data live, the seed, and which assemblies hold components.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The content folder (scene list, scenes, templates, art, sound).</summary>
+    public string ContentDirectory { get; set; } = "content";
+
+    /// <summary>The writable data directory; null keeps the device's default.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Seed of the random source; null seeds from the clock.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Assemblies whose component types scene files may name (the engine's own is always included).</summary>
+    public List<System.Reflection.Assembly> ComponentAssemblies { get; } = new();
+
+    /// <summary>Whether log lines are echoed to standard error.</summary>
+    public bool EchoLog { get; set; } = true;
+
+    /// <summary>Whether the log is also written to "glitchline.log" in the data directory.</summary>
+    public bool LogToFile { get; set; } = true;
+}

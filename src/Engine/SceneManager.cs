@@ -1,0 +1,120 @@
+using Engine.Data;
+
+namespace Engine;
+
+/// <summary>
+/// The scene list and scene loading by build index. A load requested during a frame replaces the current
+/// scene at the end of that frame; objects kept across loads stay.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly List<string> _paths = new();
+    private readonly Dictionary<string, ISceneFormat> _formats = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
+    private int? _requested;
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        RegisterFormat(new YamlSceneFormat());
+    }
+
+    /// <summary>Raised after a scene has been loaded and its objects created.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The active scene, or null before the first load.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Number of scenes in the scene list.</summary>
+    public int Count => _paths.Count;
+
+    /// <summary>The scene files of the list, by build index, as paths under the content folder.</summary>
+    public IReadOnlyList<string> Paths => _paths;
+
+    /// <summary>The build index whose load is pending for the end of this frame, if any.</summary>
+    public int? PendingLoad => _requested;
+
+    /// <summary>Adds a reader for scene files with a given extension (".yaml", ".tmx").</summary>
+    public void RegisterFormat(ISceneFormat format) => _formats[format.Extension] = format;
+
+    /// <summary>Replaces the scene list.</summary>
+    public void SetSceneList(IEnumerable<string> paths)
+    {
+        _paths.Clear();
+        _paths.AddRange(paths);
+    }
+
+    /// <summary>Reads the scene list from a YAML file with a "scenes" sequence of paths.</summary>
+    public void LoadSceneList(string contentRelativePath) => SetSceneList(SceneListFile.Read(_runtime.Content, contentRelativePath));
+
+    /// <summary>
+    /// Asks for the scene with a build index to replace the current one at the end of this frame. An index
+    /// outside the list logs an error and the current scene stays.
+    /// </summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _paths.Count)
+        {
+            _runtime.Log.Error($"Scene with build index {buildIndex} is not in the scene list ({_paths.Count} scenes); the current scene stays.");
+            return;
+        }
+        _requested = buildIndex;
+    }
+
+    /// <summary>Reads and checks a scene file without loading it; throws <see cref="SceneDataException"/> on errors.</summary>
+    public SceneDefinition GetDefinition(int buildIndex)
+    {
+        var path = _paths[buildIndex];
+        if (_definitions.TryGetValue(path, out var def))
+            return def;
+        var ext = System.IO.Path.GetExtension(path);
+        if (!_formats.TryGetValue(ext, out var format))
+            throw new SceneDataException(path, null, null, $"no reader for scene files of type '{ext}'");
+        def = format.Read(_runtime, path);
+        _definitions[path] = def;
+        return def;
+    }
+
+    /// <summary>Carries out a pending load; the runtime calls it at the end of the frame.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (_requested is not { } index)
+            return;
+        _requested = null;
+        LoadNow(index);
+    }
+
+    /// <summary>Replaces the current scene at once; used to start a run and by tests.</summary>
+    public bool LoadNow(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _paths.Count)
+        {
+            _runtime.Log.Error($"Scene with build index {buildIndex} is not in the scene list ({_paths.Count} scenes); the current scene stays.");
+            return false;
+        }
+        SceneDefinition def;
+        try
+        {
+            def = GetDefinition(buildIndex);
+        }
+        catch (SceneDataException e)
+        {
+            _runtime.Log.Error("Scene could not be loaded: " + e.Message);
+            return false;
+        }
+        _runtime.UnloadSceneObjects();
+        var scene = new Scene(buildIndex, def.Name, _paths[buildIndex]);
+        ActiveScene = scene;
+        try
+        {
+            _runtime.Builder.BuildScene(def, scene);
+        }
+        catch (SceneDataException e)
+        {
+            _runtime.Log.Error("Scene could not be loaded: " + e.Message);
+        }
+        SceneLoaded?.Invoke(scene);
+        return true;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Where a scene object is: local position, rotation and scale relative to its parent, and the world
+/// values derived from them. Rotation is a quaternion so that a half turn about the y axis can mirror a
+/// sprite or an emitter; 2D code usually works with <see cref="RotationZ"/> in degrees.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Quaternion _localRotation = Quaternion.Identity;
+
+    internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
+
+    /// <summary>The object this transform places.</summary>
+    public SceneObject SceneObject { get; }
+
+    /// <summary>The parent transform, or null for a root object.</summary>
+    public Transform? Parent { get; private set; }
+
+    /// <summary>The child transforms in the order they were added.</summary>
+    public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>Number of children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>Position relative to the parent (world position for a root object).</summary>
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Rotation relative to the parent; a quaternion of all zeros is taken as the identity.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => _localRotation = Normalise(value);
+    }
+
+    /// <summary>Rotation about z relative to the parent, in degrees.</summary>
+    public float LocalRotationZ
+    {
+        get => ZDegrees(_localRotation);
+        set => _localRotation = FromZDegrees(value);
+    }
+
+    /// <summary>The matrix from this object's space to world space.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            return Parent is null ? m : m * Parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>World position; setting it moves the object so that it ends up there.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            LocalPosition = Matrix4x4.Invert(Parent.LocalToWorld, out var inverse) ? Vector3.Transform(value, inverse) : value;
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set
+        {
+            var q = Normalise(value);
+            _localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+        }
+    }
+
+    /// <summary>World rotation about z in degrees (-180 to 180).</summary>
+    public float RotationZ
+    {
+        get => ZDegrees(Rotation);
+        set => Rotation = FromZDegrees(value);
+    }
+
+    /// <summary>The product of the scales up the hierarchy (exact while no parent is rotated against a scaled child).</summary>
+    public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
+
+    /// <summary>The object's x axis in world space.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The object's y axis in world space.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The position as a 2D point.</summary>
+    public Vector2 Position2
+    {
+        get { var p = Position; return new Vector2(p.X, p.Y); }
+        set => Position = new Vector3(value, Position.Z);
+    }
+
+    /// <summary>Converts a point from this object's space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    /// <summary>Converts a world point into this object's space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;
+
+    /// <summary>The child at an index in insertion order.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Finds a descendant by a path of child names separated by '/', or null.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == ".")
+                continue;
+            if (part == "..")
+            {
+                current = current.Parent;
+                if (current is null)
+                    return null;
+                continue;
+            }
+            Transform? next = null;
+            foreach (var c in current._children)
+                if (c.SceneObject.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>True when this transform is the given one or lies below it.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other)
+                return true;
+        return false;
+    }
+
+    /// <summary>The top of this transform's hierarchy.</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+                t = t.Parent;
+            return t;
+        }
+    }
+
+    /// <summary>
+    /// Moves this transform under another parent (null: to the top level); with keepWorldPosition the
+    /// object stays where it is in the world, otherwise its local values are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent)
+            return;
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent.SceneObject.Name}'.");
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = SceneObject.ActiveInHierarchy;
+        var runtime = SceneObject.Runtime;
+        if (Parent is null)
+            runtime.RemoveRoot(SceneObject);
+        else
+            Parent._children.Remove(this);
+        Parent = parent;
+        if (parent is null)
+        {
+            runtime.AddRoot(SceneObject);
+        }
+        else
+        {
+            parent._children.Add(this);
+            SceneObject.Scene = parent.SceneObject.Scene;
+        }
+        if (keepWorldPosition)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            if (parent is not null)
+            {
+                var ps = parent.LossyScale;
+                LocalScale = new Vector3(Divide(worldScale.X, ps.X), Divide(worldScale.Y, ps.Y), Divide(worldScale.Z, ps.Z));
+            }
+            else
+            {
+                LocalScale = worldScale;
+            }
+        }
+        SceneObject.OnParentChanged(wasActive);
+    }
+
+    internal void DetachForDestruction()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    private static float Divide(float a, float b) => b == 0f ? a : a / b;
+
+    private static Quaternion Normalise(Quaternion q)
+    {
+        var lengthSquared = q.LengthSquared();
+        return lengthSquared < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
+    }
+
+    /// <summary>A rotation about z by the given degrees.</summary>
+    public static Quaternion FromZDegrees(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+
+    /// <summary>The angle in degrees of a rotation's image of the x axis in the xy plane.</summary>
+    public static float ZDegrees(Quaternion q)
+    {
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(r.Y, r.X) * 180f / MathF.PI;
+    }
+}
