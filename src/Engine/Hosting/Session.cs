@@ -49,6 +49,12 @@ public sealed class Session : IDisposable
         (_options.Frames is { } f && Runtime.Time.FrameCount >= f) ||
         (_options.Seconds is { } s && Runtime.Time.UnscaledTime >= s - 1e-4f);
 
+    /// <summary>True during a frame (after <see cref="Runtime.RunFrame"/>) that will be the last one, so a backend can keep its picture.</summary>
+    public bool IsLastFrame =>
+        Runtime.Device.QuitRequested ||
+        (_options.Frames is { } f && Runtime.Time.FrameCount + 1 >= f) ||
+        (_options.Seconds is { } s && Runtime.Time.UnscaledTime >= s - 1e-4f);
+
     /// <summary>Reads the scene list and loads the first scene, then the requested one; false when the game cannot start.</summary>
     public bool Start(string sceneList = "scenes.yaml")
     {

@@ -145,10 +145,10 @@ public class SynthesisTests
     private const string Score = """
         # a tiny loop
         tempo: 120
-        instrument lead: wave=square duty=0.25 attack=0.01 decay=0.05 sustain=0.6 release=0.02 volume=0.4 pan=-1
-        instrument bass: wave=triangle volume=0.5 pan=-1
-        instrument kick: wave=sine note=C3 sweep=-60 decay=0.1 sustain=0 pan=-1
-        instrument hat:  wave=noise note=C7 decay=0.03 sustain=0 volume=0.3 pan=-1
+        instrument lead: wave=square duty=0.25 attack=0.01 decay=0.05 sustain=0.6 release=0.02 volume=0.4
+        instrument bass: wave=triangle volume=0.5
+        instrument kick: wave=sine note=C3 sweep=-60 decay=0.1 sustain=0
+        instrument hat:  wave=noise note=C7 decay=0.03 sustain=0 volume=0.3
 
         pattern a:
           lead: C5 8, E5 8, G5 4, - 2
@@ -176,26 +176,39 @@ public class SynthesisTests
         Assert.All(samples, s => Assert.InRange(s, -1f, 1f));
 
         // Pattern a plays at beats 0, 4 and 10: every copy is the same, so the loop point joins like any other.
-        var patternSamples = 4 * Rate / 2 * MusicSynth.Channels;
-        var first = samples.AsSpan(0, patternSamples).ToArray();
-        Assert.Equal(first, samples.AsSpan(patternSamples, patternSamples).ToArray());
-        Assert.Equal(first, samples.AsSpan(10 * Rate / 2 * MusicSynth.Channels, patternSamples).ToArray());
+        var samplesPerBeat = Rate / 2;
+        var first = samples.AsSpan(0, 4 * samplesPerBeat).ToArray();
+        Assert.Equal(first, samples.AsSpan(4 * samplesPerBeat, 4 * samplesPerBeat).ToArray());
+        Assert.Equal(first, samples.AsSpan(10 * samplesPerBeat, 4 * samplesPerBeat).ToArray());
+        Assert.Contains(first, s => Math.Abs(s) > 0.1f);
         // Notes fade out inside their own length, so the end meets the silent start of the first note.
         Assert.Equal(0f, samples[0]);
-        Assert.True(Math.Abs(samples[^2]) < 0.01f);
+        Assert.True(Math.Abs(samples[^1]) < 0.01f);
     }
 
     [Fact]
-    public void Score_PansChannelsAndPlaysDrumHits()
+    public void Score_DrumsSoundOnlyOnTheirHits_NoiseHissesAndSweepsFall()
     {
-        var samples = MusicSynth.Render(MusicScoreParser.Parse(Score, "loop.score"), 8000);
-        // Every channel is panned hard left.
-        for (var i = 0; i < samples.Length; i += 2)
-            Assert.Equal(0f, samples[i + 1]);
+        var score = MusicScoreParser.Parse("""
+            tempo: 120
+            instrument kick: wave=sine note=C4 sweep=-24 attack=0 decay=0 sustain=1 release=0.01
+            instrument hat: wave=noise note=C8 attack=0 decay=0.2 sustain=0 release=0
+            pattern p:
+              kick: x 4, - 4
+              hat:  - 4, x 4
+            song: p
+            """, "drums.score");
 
-        var drumsOnly = Score.Replace("lead: C5 8, E5 8, G5 4, - 2", "lead: - 1").Replace("bass: C3 2, G2 2", "bass: - 1");
-        var drums = MusicSynth.Render(MusicScoreParser.Parse(drumsOnly, "drums.score"), 8000);
-        Assert.Contains(drums, s => Math.Abs(s) > 0.1f);
+        var samples = MusicSynth.Render(score, 8000);
+        var kick = samples.AsSpan(0, 4000);
+        var hat = samples.AsSpan(4000, 4000);
+
+        // C4 falls two octaves over the half second, so the second half crosses zero about half as often.
+        var kickRatio = ZeroCrossings(kick[2000..]) / (double)ZeroCrossings(kick[..2000]);
+        Assert.InRange(kickRatio, 0.5, 0.85);
+        // Noise flips sign on a large share of samples, far more often than any tone here.
+        Assert.True(ZeroCrossings(hat[..800]) > 200);
+        Assert.True(Math.Abs(hat[^1]) < 0.01f);
     }
 
     [Fact]
@@ -236,7 +249,7 @@ public class SynthesisTests
     [InlineData("instrument a: volume=1\npattern p:\n  a: C4*0\nsong: p", 3, "zero repeat", "repeat count")]
     [InlineData("instrument a: volume=1\npattern p:\n  a: C4 4\nsong: p, q", 4, "unknown pattern", "no pattern named 'q'")]
     [InlineData("instrument a: loud=1\npattern p:\n  a: C4 4\nsong: p", 1, "unknown instrument key", "key 'loud'")]
-    [InlineData("instrument a: pan=2\npattern p:\n  a: C4 4\nsong: p", 1, "pan out of range", "outside -1 to 1")]
+    [InlineData("instrument a: sustain=2\npattern p:\n  a: C4 4\nsong: p", 1, "sustain level out of range", "outside 0 to 1")]
     [InlineData("  a: C4 4", 1, "channel line outside a pattern", "no 'pattern NAME:'")]
     [InlineData("tempo: fast", 1, "bad tempo", "not a tempo")]
     [InlineData("tempo: 120\nrhythm: 4", 2, "unknown line", "unknown line")]

@@ -96,7 +96,7 @@ public class PixelArtTests
 
     [Theory]
     [InlineData(Head + "  - |\n    KK\n    KX\n", "s", 8, "'X' is not in the palette")]
-    [InlineData(Head + "  - |\n    KK\n    K K\n", "s", 8, "a space is not in the palette")]
+    [InlineData(Head + "  - |\n    KKK\n    K K\n", "s", 8, "a space is not in the palette")]
     [InlineData(Head + "  - |\n    KK\n    KKK\n", "s", 8, "row 2 is 3 pixels wide but row 1 is 2")]
     [InlineData(Head + "  - |\n    KK\n  - |\n    KK\n    KK\n", "s", 9, "frame 2 is 2 x 2 pixels but frame 1 is 2 x 1")]
     [InlineData("sprite: s\npalette:\n  K: \"#101018\"\nframes: [K]\n", "s", 1, "missing 'pixelsPerUnit'")]

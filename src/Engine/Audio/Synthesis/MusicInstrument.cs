@@ -1,6 +1,6 @@
 namespace Engine.Audio.Synthesis;
 
-/// <summary>One channel of a <see cref="MusicScore"/>: a wave shape with an ADSR envelope, level and stereo position.</summary>
+/// <summary>One channel of a <see cref="MusicScore"/>: a wave shape with an ADSR envelope and a level.</summary>
 /// <remarks>
 /// Every note's sound fits inside the note: the release is taken from the end of its length, so no sound
 /// spills into the next pattern and a looping track has no seam.
@@ -30,9 +30,6 @@ public sealed record MusicInstrument
 
     /// <summary>The channel's level, 0 to 1.</summary>
     public float Volume { get; init; } = 0.5f;
-
-    /// <summary>The stereo position from -1 (left) through 0 (both sides at full level) to 1 (right).</summary>
-    public float Pan { get; init; }
 
     /// <summary>The vibrato depth in semitones; 0 turns vibrato off.</summary>
     public float Vibrato { get; init; }

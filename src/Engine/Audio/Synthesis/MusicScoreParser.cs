@@ -7,7 +7,7 @@ namespace Engine.Audio.Synthesis;
 /// <code>
 /// tempo: 140                 # beats (quarter notes) per minute
 /// volume: 0.8                # master level, optional
-/// instrument lead: wave=square duty=0.25 attack=0.01 decay=0.1 sustain=0.6 release=0.05 volume=0.4 pan=-0.3
+/// instrument lead: wave=square duty=0.25 attack=0.01 decay=0.1 sustain=0.6 release=0.05 volume=0.4
 /// instrument kick: wave=sine note=C3 sweep=-60 decay=0.15 sustain=0
 /// instrument hat:  wave=noise note=C7 decay=0.03 sustain=0 volume=0.2
 /// pattern verse:
@@ -20,7 +20,7 @@ namespace Engine.Audio.Synthesis;
 /// own note, then a length as a note value: 4 a quarter note (one beat), 8 an eighth, 2 a half, 12 an
 /// eighth-note triplet, a trailing '.' for dotted; no length means 4. "[...]*N" or "item*N" repeats.
 /// Every channel line of a pattern must last as long as the others; a channel may take several lines,
-/// which follow on. Instrument keys: wave, duty, attack, decay, sustain (a level), release, volume, pan,
+/// which follow on. Instrument keys: wave, duty, attack, decay, sustain (a level), release, volume,
 /// vibrato (semitones), vibratoSpeed, sweep (semitones per second), note. '#' after a space starts a comment.
 /// </remarks>
 public static class MusicScoreParser
@@ -161,11 +161,10 @@ public static class MusicScoreParser
             var (min, max) = lower switch
             {
                 "duty" or "sustain" or "volume" => (0f, 1f),
-                "pan" => (-1f, 1f),
                 "attack" or "decay" or "release" or "vibratospeed" => (0f, 60f),
                 "vibrato" => (0f, 24f),
                 "sweep" => (-1000f, 1000f),
-                _ => throw fail(name, key, "unknown key; known keys are wave, duty, attack, decay, sustain, release, volume, pan, vibrato, vibratoSpeed, sweep, note"),
+                _ => throw fail(name, key, "unknown key; known keys are wave, duty, attack, decay, sustain, release, volume, vibrato, vibratoSpeed, sweep, note"),
             };
             if (!SynthesisText.TryParseFloat(value, out var v))
                 throw fail(name, key, $"'{value}' is not a number");
@@ -176,7 +175,6 @@ public static class MusicScoreParser
                 "duty" => instrument with { Duty = v },
                 "sustain" => instrument with { Sustain = v },
                 "volume" => instrument with { Volume = v },
-                "pan" => instrument with { Pan = v },
                 "attack" => instrument with { Attack = v },
                 "decay" => instrument with { Decay = v },
                 "release" => instrument with { Release = v },

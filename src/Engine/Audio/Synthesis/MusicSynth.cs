@@ -1,20 +1,24 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Audio.Synthesis;
 
-/// <summary>Renders a <see cref="MusicScore"/> into interleaved stereo samples that loop without a seam.</summary>
+/// <summary>Renders a <see cref="MusicScore"/> into mono samples that loop without a seam.</summary>
 public static class MusicSynth
 {
-    /// <summary>The number of interleaved channels in what <see cref="Render"/> returns: left, then right.</summary>
-    public const int Channels = 2;
+    /// <summary>The number of channels in what <see cref="Render"/> returns: music is mono, and the mixer places it.</summary>
+    public const int Channels = 1;
 
-    /// <summary>The number of stereo frames of a rendered score: the arrangement's length rounded to whole samples.</summary>
+    /// <summary>The number of samples of a rendered score: the arrangement's length rounded to whole samples.</summary>
     public static int FrameCount(MusicScore score, int sampleRate = 44100)
     {
         ArgumentNullException.ThrowIfNull(score);
         return (int)Math.Round(score.TotalBeats * SamplesPerBeat(score, sampleRate));
     }
 
-    /// <summary>Renders the whole arrangement as interleaved stereo samples in [-1, 1], exactly <see cref="FrameCount"/> frames long.</summary>
-    /// <remarks>Each pattern is rendered once and copied to every place the arrangement plays it.</remarks>
+    /// <summary>Renders the whole arrangement as mono samples in [-1, 1], exactly <see cref="FrameCount"/> long, which loop without a seam.</summary>
+    /// <remarks>Each pattern is rendered once, where it first plays, and copied from there to every later place.</remarks>
+    // Content renders once at start-up, so the loops must not wait for tiered compilation to make them fast.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(MusicScore score, int sampleRate = 44100)
     {
         ArgumentNullException.ThrowIfNull(score);
@@ -25,21 +29,30 @@ public static class MusicSynth
         Validate(score);
 
         var samplesPerBeat = SamplesPerBeat(score, sampleRate);
-        var frames = FrameCount(score, sampleRate);
-        var output = new float[frames * Channels];
-        var rendered = new float[]?[score.Patterns.Count];
+        var total = FrameCount(score, sampleRate);
+        var output = new float[total];
+        var firstStart = new int[score.Patterns.Count];
+        var firstLength = new int[score.Patterns.Count];
+        Array.Fill(firstLength, -1);
 
         double beat = 0;
         foreach (var index in score.Arrangement)
         {
             var pattern = score.Patterns[index];
-            var buffer = rendered[index] ??= RenderPattern(score, pattern, samplesPerBeat, sampleRate);
-            var start = (int)Math.Round(beat * samplesPerBeat) * Channels;
-            // Rounding can leave a pattern a sample longer than the room left at the end; its last sample is silent.
-            var count = Math.Min(buffer.Length, output.Length - start);
-            for (var i = 0; i < count; i++)
-                output[start + i] += buffer[i];
+            var start = (int)Math.Round(beat * samplesPerBeat);
             beat += pattern.Beats;
+            // Each pattern gets the samples up to where the next begins, so rounding never makes two overlap.
+            var length = Math.Min(total, (int)Math.Round(beat * samplesPerBeat)) - start;
+            if (firstLength[index] < 0)
+            {
+                RenderPattern(score, pattern, output.AsSpan(start, length), samplesPerBeat, sampleRate);
+                firstStart[index] = start;
+                firstLength[index] = length;
+            }
+            else
+            {
+                Array.Copy(output, firstStart[index], output, start, Math.Min(length, firstLength[index]));
+            }
         }
 
         var volume = score.Volume;
@@ -67,30 +80,28 @@ public static class MusicSynth
 
     private static double SamplesPerBeat(MusicScore score, int sampleRate) => 60.0 / score.Tempo * sampleRate;
 
-    private static float[] RenderPattern(MusicScore score, MusicPattern pattern, double samplesPerBeat, int sampleRate)
+    private static void RenderPattern(MusicScore score, MusicPattern pattern, Span<float> target, double samplesPerBeat, int sampleRate)
     {
-        var frames = (int)Math.Round(pattern.Beats * samplesPerBeat);
-        var buffer = new float[frames * Channels];
         foreach (var note in pattern.Notes)
         {
             var start = (int)Math.Round(note.StartBeat * samplesPerBeat);
-            var end = Math.Min(frames, (int)Math.Round((note.StartBeat + note.Beats) * samplesPerBeat));
+            var end = Math.Min(target.Length, (int)Math.Round((note.StartBeat + note.Beats) * samplesPerBeat));
             if (end > start)
-                RenderNote(score.Instruments[note.Instrument], note, buffer, start, end - start, sampleRate);
+                RenderNote(score.Instruments[note.Instrument], note, target.Slice(start, end - start), sampleRate);
         }
-        return buffer;
     }
 
-    private static void RenderNote(MusicInstrument instrument, MusicNote note, float[] buffer, int start, int length, int sampleRate)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RenderNote(MusicInstrument instrument, MusicNote note, Span<float> target, int sampleRate)
     {
+        var length = target.Length;
         var attack = instrument.Attack * sampleRate;
         var decay = instrument.Decay * sampleRate;
         var sustain = instrument.Sustain;
         var release = Math.Min(instrument.Release * sampleRate, length);
         var releaseStart = length - release;
 
-        var left = instrument.Volume * (instrument.Pan > 0 ? 1f - instrument.Pan : 1f);
-        var right = instrument.Volume * (instrument.Pan < 0 ? 1f + instrument.Pan : 1f);
+        var volume = instrument.Volume;
 
         var dt = 1.0 / sampleRate;
         var maxFrequency = sampleRate * 0.5;
@@ -101,9 +112,8 @@ public static class MusicSynth
         var vibratoIncrement = instrument.VibratoSpeed * dt;
         double vibratoPhase = 0;
 
-        // A fixed seed per instrument makes every drum hit the same, which keeps patterns identical wherever they play.
+        // A fixed seed per instrument makes every hit of a drum sound the same.
         var oscillator = new Oscillator(instrument.Wave, instrument.Duty, note.Instrument + 1);
-        var o = start * Channels;
         for (var j = 0; j < length; j++)
         {
             float envelope;
@@ -127,9 +137,7 @@ public static class MusicSynth
             f = Math.Clamp(f, SoundSynth.MinFrequency, maxFrequency);
             frequency *= sweepFactor;
 
-            var s = oscillator.Next(f * dt) * envelope;
-            buffer[o++] += s * left;
-            buffer[o++] += s * right;
+            target[j] += oscillator.Next(f * dt) * envelope * volume;
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Audio.Synthesis;
 
 /// <summary>One voice's waveform state, advanced a sample at a time by a phase increment (frequency / sample rate).</summary>
@@ -33,6 +35,7 @@ internal struct Oscillator
     }
 
     /// <summary>Returns the current sample and advances by <paramref name="increment"/> periods.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next(double increment)
     {
         var p = _phase;
@@ -75,6 +78,7 @@ internal struct Oscillator
     }
 
     /// <summary>Sine of a phase given in periods (0..1), from a table with linear interpolation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sine(double phase)
     {
         var x = phase * SineTableSize;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Renders <see cref="SoundRecipe"/>s into mono samples.</summary>
@@ -7,6 +9,8 @@ public static class SoundSynth
     public const float MinFrequency = 10f;
 
     /// <summary>Renders a recipe as mono samples in [-1, 1], exactly round(Duration × sampleRate) long and the same on every call.</summary>
+    // Content renders once at start-up, so the loop must not wait for tiered compilation to make it fast.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(SoundRecipe recipe, int sampleRate = 44100)
     {
         ArgumentNullException.ThrowIfNull(recipe);

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Audio.Synthesis;
 
@@ -9,6 +11,7 @@ public static class WavEncoder
     public const int HeaderSize = 44;
 
     /// <summary>Encodes samples in [-1, 1] (interleaved when there are two channels; values outside are clipped) as a complete WAV file.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Encode(ReadOnlySpan<float> samples, int sampleRate, int channels)
     {
         if (sampleRate <= 0)
@@ -39,13 +42,14 @@ public static class WavEncoder
         "data"u8.CopyTo(span[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], (int)dataSize);
 
-        var data = span[HeaderSize..];
+        var data = MemoryMarshal.Cast<byte, short>(span[HeaderSize..]);
         for (var i = 0; i < samples.Length; i++)
         {
-            var s = samples[i];
+            var sample = samples[i];
             // NaN would otherwise become an arbitrary value; treat it as silence.
-            var clipped = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)MathF.Round(clipped * short.MaxValue));
+            var clipped = float.IsNaN(sample) ? 0f : Math.Clamp(sample, -1f, 1f);
+            var value = (short)MathF.Round(clipped * short.MaxValue);
+            data[i] = BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value);
         }
         return bytes;
     }

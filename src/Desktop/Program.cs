@@ -1,0 +1,39 @@
+using Engine.Hosting;
+
+namespace Desktop;
+
+/// <summary>The entry point of glitchline: parses the command line and runs the game in a window or headless.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("glitchline: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        var content = options.ContentDirectory ?? ContentLocator.Find();
+        if (content is null)
+        {
+            Console.Error.WriteLine("glitchline: the game's content folder was not found; pass --content DIR");
+            return 2;
+        }
+        try
+        {
+            return options.Headless ? HeadlessRunner.Run(options, content) : WindowRunner.Run(options, content);
+        }
+        catch (FormatException e)
+        {
+            // A malformed input file is the one bad input found after parsing the options.
+            Console.Error.WriteLine("glitchline: " + e.Message);
+            return 2;
+        }
+    }
+}

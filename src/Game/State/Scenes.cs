@@ -1,0 +1,55 @@
+using Engine;
+
+namespace Game.State;
+
+/// <summary>Every change of scene goes through this persistent singleton; the current scene is always asked of the runtime.</summary>
+public sealed class Scenes : Component
+{
+    /// <summary>The registered instance.</summary>
+    public static Scenes? Instance;
+
+    protected override void OnCreate()
+    {
+        if (Instance is not null)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        Runtime.DontDestroyOnLoad(SceneObject);
+    }
+
+    /// <summary>Loads a scene by build index without unlocking anything.</summary>
+    public void NormalSceneChange(int index) => SceneManager.LoadScene(index);
+
+    /// <summary>Loads the active scene again.</summary>
+    public void Retry() => SceneManager.LoadScene(GetSceneIndex());
+
+    /// <summary>Unlocks the next level if this one was the furthest, then loads the next scene in build order.</summary>
+    public void ChangeLevel()
+    {
+        Unlock();
+        SceneManager.LoadScene(GetSceneIndex() + 1);
+    }
+
+    /// <summary>Unlocks like <see cref="ChangeLevel"/>, then loads the scene with the given build index.</summary>
+    public void SpecialScenes(int index)
+    {
+        Unlock();
+        SceneManager.LoadScene(index);
+    }
+
+    /// <summary>The build index of the active scene.</summary>
+    public int GetSceneIndex() => SceneManager.ActiveScene?.BuildIndex ?? 0;
+
+    private void Unlock()
+    {
+        var save = SavedData.Instance!;
+        var b = GetSceneIndex();
+        if (b < save.UnlockedLevels)
+            return;
+        save.UnlockedLevels++;
+        SaveSystem.SaveProgress(save);
+        Log.Info(save.UnlockedLevels.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,22 @@
+using Engine;
+using Engine.Animation;
+
+namespace Game.State;
+
+/// <summary>The screen transition of a scene: its state machine's trigger "End" plays the covering animation.</summary>
+public sealed class Transition : Component
+{
+    /// <summary>The transition of the latest scene that had one.</summary>
+    public static Transition? Instance;
+
+    private AnimationStateMachine? animator;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        animator = GetComponent<AnimationStateMachine>();
+    }
+
+    /// <summary>Plays the covering animation.</summary>
+    public void StartTransition() => animator!.SetTrigger("End");
+}
