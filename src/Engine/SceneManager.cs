@@ -18,6 +18,7 @@ public sealed class SceneManager
     {
         _runtime = runtime;
         RegisterFormat(new YamlSceneFormat());
+        RegisterFormat(new Engine.Data.Tiled.TiledSceneFormat());
     }
 
     /// <summary>Raised after a scene has been loaded and its objects created.</summary>
@@ -63,9 +64,11 @@ public sealed class SceneManager
     }
 
     /// <summary>Reads and checks a scene file without loading it; throws <see cref="SceneDataException"/> on errors.</summary>
-    public SceneDefinition GetDefinition(int buildIndex)
+    public SceneDefinition GetDefinition(int buildIndex) => GetDefinition(_paths[buildIndex]);
+
+    /// <summary>Reads and checks a scene file by its path under the content folder; throws <see cref="SceneDataException"/> on errors.</summary>
+    public SceneDefinition GetDefinition(string path)
     {
-        var path = _paths[buildIndex];
         if (_definitions.TryGetValue(path, out var def))
             return def;
         var ext = System.IO.Path.GetExtension(path);
@@ -93,10 +96,25 @@ public sealed class SceneManager
             _runtime.Log.Error($"Scene with build index {buildIndex} is not in the scene list ({_paths.Count} scenes); the current scene stays.");
             return false;
         }
+        return Load(_paths[buildIndex], buildIndex);
+    }
+
+    /// <summary>
+    /// Replaces the current scene at once with a scene file that need not be in the list (a gallery or test
+    /// scene); its build index is its place in the list, or -1 when it is not listed.
+    /// </summary>
+    public bool LoadNow(string path)
+    {
+        var file = System.IO.Path.HasExtension(path) ? path : path + ".yaml";
+        return Load(file, _paths.IndexOf(file));
+    }
+
+    private bool Load(string path, int buildIndex)
+    {
         SceneDefinition def;
         try
         {
-            def = GetDefinition(buildIndex);
+            def = GetDefinition(path);
         }
         catch (SceneDataException e)
         {
@@ -104,7 +122,7 @@ public sealed class SceneManager
             return false;
         }
         _runtime.UnloadSceneObjects();
-        var scene = new Scene(buildIndex, def.Name, _paths[buildIndex]);
+        var scene = new Scene(buildIndex, def.Name, path);
         ActiveScene = scene;
         try
         {

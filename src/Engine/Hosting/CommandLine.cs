@@ -9,7 +9,8 @@ public static class CommandLine
     public const string Usage = """
         Usage: glitchline [options]
           --headless          run without a window or sound device
-          --scene N           start at build index N (after the first scene's persistent objects)
+          --scene N|PATH      start at build index N, or in a scene file such as scenes/gallery/ui
+                              (after the first scene's persistent objects are made)
           --frames N          stop after N frames, quitting in an orderly way
           --seconds S         stop after S seconds of play
           --input FILE        play an input file
@@ -46,8 +47,12 @@ public static class CommandLine
                 case "--physics-debug": o.PhysicsDebug = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
-                    if (Int(Value(), 0) is not { } scene) { error = "--scene needs a build index (a whole number from 0)"; return null; }
-                    o.Scene = scene;
+                    var sceneArg = Value();
+                    if (Int(sceneArg, 0) is { } scene)
+                        o.Scene = scene;
+                    else if (sceneArg is not null && !sceneArg.StartsWith('-') && !char.IsDigit(sceneArg[0]))
+                        o.ScenePath = sceneArg;
+                    else { error = "--scene needs a build index (a whole number from 0) or a scene file under the content folder"; return null; }
                     break;
                 case "--frames":
                     if (Int(Value(), 1) is not { } frames) { error = "--frames needs a whole number of frames from 1"; return null; }

@@ -9,6 +9,9 @@ public sealed class HostOptions
     /// <summary>Build index to start at, after the first scene's persistent objects are made.</summary>
     public int? Scene { get; set; }
 
+    /// <summary>A scene file to start in instead of a build index (a path under the content folder, e.g. a gallery scene).</summary>
+    public string? ScenePath { get; set; }
+
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; set; }
 

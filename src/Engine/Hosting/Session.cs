@@ -75,7 +75,11 @@ public sealed class Session : IDisposable
         }
         if (!Runtime.SceneManager.LoadNow(0))
             return false;
-        if (_options.Scene is { } index && index != 0)
+        if (_options.ScenePath is { } scenePath)
+        {
+            Runtime.SceneManager.LoadNow(scenePath);
+        }
+        else if (_options.Scene is { } index && index != 0)
         {
             if (index >= Runtime.SceneManager.Count)
             {
@@ -144,8 +148,8 @@ public sealed class Session : IDisposable
         if (_ended)
             return;
         _ended = true;
+        Runtime.Log.Info($"Glitchline stopping after {Runtime.Time.FrameCount} frames.");
         Runtime.Quit();
-        Runtime.Log.Info($"Glitchline stopped after {Runtime.Time.FrameCount} frames.");
     }
 
     /// <summary>Ends the run if needed and releases files.</summary>

@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Content.Tests;
+
+public sealed class SceneListTests
+{
+    public static TheoryData<int> BuildIndices()
+    {
+        var data = new TheoryData<int>();
+        var count = Engine.Data.SceneListFile.Read(new Engine.Data.ContentFolder(GameFolder.Root), "scenes.yaml").Count;
+        for (var i = 0; i < count; i++)
+            data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BuildIndices))]
+    public void Every_scene_loads_and_runs_a_second_without_errors(int buildIndex)
+    {
+        using var host = GameFolder.Host(new Engine.Hosting.HostOptions { Scene = buildIndex });
+        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        Assert.Equal(buildIndex, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
+        host.RunSeconds(1f);
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("Save File Not Found"));
+    }
+
+    [Fact]
+    public void Every_scene_file_under_content_reads_without_errors()
+    {
+        using var host = GameFolder.Host();
+        Assert.True(host.Start());
+        var scenes = Path.Combine(GameFolder.Root, "scenes");
+        foreach (var file in Directory.EnumerateFiles(scenes, "*.yaml", SearchOption.AllDirectories))
+        {
+            var path = Path.GetRelativePath(GameFolder.Root, file).Replace('\\', '/');
+            host.Runtime.SceneManager.GetDefinition(path);
+        }
+    }
+}

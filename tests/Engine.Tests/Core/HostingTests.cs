@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Engine.Hosting;
+
+namespace Engine.Tests.Core;
+
+[Collection("Runtime")]
+public sealed class HostingTests : IDisposable
+{
+    private readonly TempContent _content = TempContent.WithScenes(
+        "name: First\nobjects:\n  - name: A\n    components: [Probe]\n",
+        "name: Second\nobjects:\n  - name: Walker\n    position: [1, 2]\n");
+
+    public void Dispose() => _content.Dispose();
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "--frames")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds")]
+    [InlineData(new[] { "--scene", "-3" }, "--scene")]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--input", "/no/such/file" }, "does not exist")]
+    [InlineData(new[] { "--content", "/no/such/folder" }, "does not exist")]
+    public void Bad_options_give_a_clear_message(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Good_options_are_all_read()
+    {
+        var o = CommandLine.Parse(new[] { "--headless", "--scene", "scenes/gallery/ui", "--frames", "30", "--seed", "-4", "--watch", "Player", "--watch", "Evil", "--windowed" }, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Headless && o.Windowed);
+        Assert.Equal(("scenes/gallery/ui", 30, -4), (o.ScenePath, o.Frames, o.Seed));
+        Assert.Equal(new[] { "Player", "Evil" }, o.Watch);
+        Assert.Equal(3, CommandLine.Parse(new[] { "--scene", "3" }, out _)!.Scene);
+    }
+
+    [Theory]
+    [InlineData("x Jump down", ":1:")]
+    [InlineData("0 Jump sideways", "sideways")]
+    [InlineData("0 Pointer down 5", "Pointer down X Y")]
+    [InlineData("5 Jump down\n4 Jump up", ":2: frames must not go backwards")]
+    public void Broken_input_files_name_the_line(string text, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "run.input"));
+        Assert.Contains("run.input", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void An_input_file_drives_the_virtual_input_frame_by_frame()
+    {
+        var file = Path.Combine(_content.Root, "run.input");
+        File.WriteAllText(file, "# walk right, then jump\n0 Horizontal 1\n3 Jump down\n4 Jump up\n6 Pointer down 960 540\n7 Pointer up\n");
+        using var host = _content.Start(new HostOptions { InputFile = file });
+        var input = host.Runtime.Input;
+        var seen = new List<string>();
+        for (var frame = 0; frame < 9; frame++)
+        {
+            host.Step();
+            seen.Add($"{input.GetAxis("Horizontal")}{(input.GetButtonDown("Jump") ? "D" : "")}{(input.GetButtonUp("Jump") ? "U" : "")}{(input.Pointer.WentDown ? "P" + input.Pointer.Position.X : "")}");
+        }
+        Assert.Equal(new[] { "1", "1", "1", "1D", "1U", "1", "1P960", "1", "1" }, seen);
+    }
+
+    [Fact]
+    public void A_headless_run_traces_scenes_watches_and_quits()
+    {
+        var trace = Path.Combine(_content.Root, "trace.jsonl");
+        var options = new HostOptions { Scene = 1, TraceFile = trace, Frames = 3 };
+        options.Watch.Add("Walker");
+        using (var host = _content.Start(options))
+        {
+            while (!host.Session.ShouldEnd)
+                host.Step();
+            host.Session.End();
+        }
+        var events = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.All(events, e => Assert.True(e.TryGetProperty("frame", out _) && e.TryGetProperty("time", out _) && e.TryGetProperty("real", out _)));
+        var scenes = events.Where(e => e.GetProperty("event").GetString() == "scene").Select(e => e.GetProperty("index").GetInt32());
+        Assert.Equal(new[] { 0, 1 }, scenes);
+        var watch = events.First(e => e.GetProperty("event").GetString() == "watch");
+        Assert.Equal(("Walker", 1.0, 2.0), (watch.GetProperty("object").GetString(), watch.GetProperty("x").GetDouble(), watch.GetProperty("y").GetDouble()));
+        Assert.Equal("quit", events[^1].GetProperty("event").GetString());
+    }
+
+    [Fact]
+    public void The_log_goes_to_a_file_in_the_data_directory()
+    {
+        using var host = _content.Start();
+        host.Runtime.Log.Warning("something odd");
+        host.Runtime.Log.Error("something wrong");
+        var text = File.ReadAllText(Path.Combine(host.DataDirectory, "glitchline.log"));
+        Assert.Contains("something odd", text);
+        Assert.Contains("something wrong", text);
+    }
+}

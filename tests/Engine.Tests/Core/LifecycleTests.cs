@@ -1,0 +1,171 @@
+using Engine.Routines;
+
+namespace Engine.Tests.Core;
+
+[Collection("Runtime")]
+public sealed class LifecycleTests : IDisposable
+{
+    private const string TwoObjects = """
+        name: Two
+        objects:
+          - name: A
+            components: [Probe]
+          - name: B
+            components: [Probe]
+        """;
+
+    private readonly TempContent _content = TempContent.WithScenes(TwoObjects, "name: Other\nobjects:\n  - name: C\n    components: [Probe]\n");
+
+    public LifecycleTests() => Probe.Journal.Clear();
+
+    public void Dispose() => _content.Dispose();
+
+    [Fact]
+    public void Frame_runs_callbacks_in_the_documented_order()
+    {
+        using var host = _content.Start();
+        Assert.Equal(new[] { "A.OnCreate", "A.OnEnable", "B.OnCreate", "B.OnEnable" }, Probe.Journal);
+        Probe.Journal.Clear();
+
+        // 0.05 s of real time at time scale 1 holds two physics steps of 0.02 s.
+        host.FrameStep = 0.05f;
+        host.Step();
+        // A new component starts before its first physics step, so a start position is in place when bodies move.
+        Assert.Equal(new[]
+        {
+            "A.OnStart", "B.OnStart",
+            "A.PhysicsStep", "B.PhysicsStep", "A.PhysicsStep", "B.PhysicsStep",
+            "A.Update", "B.Update",
+            "A.LateUpdate", "B.LateUpdate",
+        }, Probe.Journal);
+    }
+
+    [Fact]
+    public void Inactive_parent_hides_its_children_and_disables_them()
+    {
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        var parent = runtime.CreateObject("P");
+        var child = runtime.CreateObject("Kid", parent.Transform);
+        child.AddComponent<Probe>();
+        Probe.Journal.Clear();
+
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(new[] { "Kid.OnDisable" }, Probe.Journal);
+
+        host.Step();
+        Assert.DoesNotContain("Kid.Update", Probe.Journal);
+
+        parent.SetActive(true);
+        host.Step();
+        Assert.Contains("Kid.OnEnable", Probe.Journal);
+        Assert.Contains("Kid.Update", Probe.Journal);
+    }
+
+    [Fact]
+    public void Destruction_waits_for_the_end_of_the_frame()
+    {
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        var a = runtime.FindObject("A")!;
+        runtime.Destroy(a);
+        Assert.Same(a, runtime.FindObject("A"));
+        Assert.False(a.IsDestroyed);
+        host.Step();
+        Assert.True(a.IsDestroyed);
+        Assert.Null(runtime.FindObject("A"));
+        Assert.Contains("A.OnDestroy", Probe.Journal);
+        Assert.DoesNotContain("A.Update", Probe.Journal.SkipWhile(e => e != "A.OnDestroy"));
+    }
+
+    [Fact]
+    public void Removing_one_component_keeps_the_object()
+    {
+        using var host = _content.Start();
+        var a = host.Runtime.FindObject("A")!;
+        host.Runtime.Destroy(a.GetComponent<Probe>());
+        host.Step();
+        Assert.False(a.IsDestroyed);
+        Assert.Null(a.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void Scene_load_replaces_the_scene_at_the_end_of_the_frame_and_keeps_persistent_objects()
+    {
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        var kept = runtime.FindObject("A")!;
+        runtime.DontDestroyOnLoad(kept);
+        runtime.SceneManager.LoadScene(1);
+        Assert.Equal(0, runtime.SceneManager.ActiveScene!.BuildIndex);
+        host.Step();
+        Assert.Equal(1, runtime.SceneManager.ActiveScene!.BuildIndex);
+        Assert.Same(kept, runtime.FindObject("A"));
+        Assert.Null(runtime.FindObject("B"));
+        Assert.NotNull(runtime.FindObject("C"));
+        Assert.Contains("B.OnDestroy", Probe.Journal);
+        Assert.DoesNotContain("A.OnDestroy", Probe.Journal);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    public void Loading_an_index_outside_the_list_logs_an_error_and_stays(int index)
+    {
+        using var host = _content.Start();
+        host.Runtime.SceneManager.LoadScene(index);
+        host.Step();
+        Assert.Equal(0, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
+        Assert.True(host.Runtime.Log.Contains(LogLevel.Error, $"build index {index}"));
+        Assert.NotNull(host.Runtime.FindObject("B"));
+    }
+
+    [Fact]
+    public void Copies_of_scene_objects_keep_their_children_and_go_under_a_parent()
+    {
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        var original = runtime.CreateObject("Box");
+        original.Tag = "Crate";
+        runtime.CreateObject("Lid", original.Transform).Transform.LocalPosition = new(0, 1, 0);
+        var holder = runtime.CreateObject("Holder");
+        holder.Transform.Position = new(10, 0, 0);
+
+        var copy = runtime.Instantiate(original, holder.Transform);
+        Assert.NotSame(original, copy);
+        Assert.Same(holder.Transform, copy.Transform.Parent);
+        Assert.Equal("Crate", copy.Tag);
+        Assert.NotNull(copy.Transform.Find("Lid"));
+        var found = new List<SceneObject>();
+        runtime.FindObjectsWithTag("Crate", found);
+        Assert.Equal(2, found.Count);
+    }
+
+    [Fact]
+    public void Quit_runs_OnQuit_of_every_component()
+    {
+        using var host = _content.Start();
+        host.Runtime.Quit();
+        Assert.Contains("A.OnQuit", Probe.Journal);
+        Assert.Contains("B.OnQuit", Probe.Journal);
+    }
+
+    [Fact]
+    public void Routines_stop_with_their_object_and_delayed_calls_do_not()
+    {
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        var a = runtime.FindObject("A")!;
+        var probe = a.GetComponent<Probe>()!;
+        probe.StartRoutine(probe.Waits(null, 100));
+        probe.Invoke(nameof(Probe.Ping), 0.1f);
+        host.Step();
+        a.SetActive(false);
+        Probe.Journal.Clear();
+        host.RunSeconds(0.2f);
+        Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("A.step"));
+        Assert.Contains(Probe.Journal, e => e.StartsWith("A.Ping"));
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Engine.Tests.Core;
+
+public sealed class TransformAndTimeTests : IDisposable
+{
+    private readonly TempContent _content = TempContent.WithScenes("name: T\n", "name: U\n");
+    private readonly Engine.Hosting.HeadlessHost _host;
+
+    public TransformAndTimeTests() => _host = _content.Start();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _content.Dispose();
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_position_follows_parent_position_rotation_and_scale()
+    {
+        var parent = _host.Runtime.CreateObject("P");
+        parent.Transform.Position = new(2, 1, 0);
+        parent.Transform.LocalRotationZ = 90f;
+        parent.Transform.LocalScale = new(2, 2, 1);
+        var child = _host.Runtime.CreateObject("C", parent.Transform);
+        child.Transform.LocalPosition = new(1, 0, 0);
+        Near(new(2, 3, 0), child.Transform.Position);
+        Assert.Equal(90f, child.Transform.RotationZ, 3);
+
+        child.Transform.Position = new(0, 0, 0);
+        Near(new(-0.5f, 1f, 0), child.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(true, 5f, -5f)]
+    [InlineData(false, 13f, 3f)]
+    public void Reparenting_keeps_the_world_position_only_when_asked(bool keepWorld, float worldX, float localX)
+    {
+        var a = _host.Runtime.CreateObject("A");
+        a.Transform.Position = new(2, 0, 0);
+        var b = _host.Runtime.CreateObject("B");
+        b.Transform.Position = new(10, 0, 0);
+        var c = _host.Runtime.CreateObject("C", a.Transform);
+        c.Transform.LocalPosition = new(3, 0, 0);
+        c.Transform.SetParent(b.Transform, keepWorld);
+        Assert.Equal(worldX, c.Transform.Position.X, 3);
+        Assert.Equal(localX, c.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void All_zero_quaternion_is_the_identity_and_half_turn_about_y_mirrors()
+    {
+        var o = _host.Runtime.CreateObject("O");
+        o.Transform.LocalRotation = new Quaternion(0, 0, 0, 0);
+        Assert.Equal(Quaternion.Identity, o.Transform.LocalRotation);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Near(new(-1, 0, 0), o.Transform.Right);
+        var child = _host.Runtime.CreateObject("C", o.Transform);
+        child.Transform.LocalPosition = new(1, 0, 0);
+        Near(new(-1, 0, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Time_scale_scales_game_time_and_physics_steps_and_outlives_scene_loads()
+    {
+        var time = _host.Runtime.Time;
+        _host.FrameStep = 0.1f;
+        var steps = time.PhysicsStepCount;
+        _host.Step();
+        Assert.Equal(5, time.PhysicsStepCount - steps);
+
+        time.TimeScale = 0.5f;
+        _host.Runtime.SceneManager.LoadScene(1);
+        _host.Step();
+        Assert.Equal(0.5f, time.TimeScale);
+        Assert.Equal(0.05f, time.FrameDeltaTime, 5);
+
+        time.TimeScale = 0f;
+        var (gameBefore, realBefore, stepsBefore) = (time.Time, time.UnscaledTime, time.PhysicsStepCount);
+        _host.RunFrames(10);
+        Assert.Equal(gameBefore, time.Time);
+        Assert.Equal(stepsBefore, time.PhysicsStepCount);
+        Assert.Equal(realBefore + 1f, time.UnscaledTime, 3);
+    }
+
+    [Fact]
+    public void A_long_frame_adds_at_most_a_third_of_a_second()
+    {
+        _host.FrameStep = 5f;
+        var before = _host.Runtime.Time.Time;
+        _host.Step();
+        Assert.Equal(GameTime.MaximumDelta, _host.Runtime.Time.Time - before, 4);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-2, 2)]
+    [InlineData(5, 5)]
+    public void Whole_number_draws_include_both_bounds(int min, int max)
+    {
+        var random = new RandomSource(7);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var v = random.Range(min, max);
+            Assert.InRange(v, min, max);
+            seen.Add(v);
+        }
+        Assert.Equal(max - min + 1, seen.Count);
+    }
+
+    [Fact]
+    public void Same_seed_gives_the_same_draws()
+    {
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(a.Range(0f, 1f), b.Range(0f, 1f));
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("not a link", false)]
+    public void Only_web_links_are_opened(string url, bool opened)
+    {
+        var device = _host.Runtime.Device;
+        var handed = new List<Uri>();
+        device.LinkOpener = handed.Add;
+        Assert.Equal(opened, device.OpenLink(url, _host.Runtime.Log));
+        Assert.Equal(opened ? 1 : 0, handed.Count);
+        if (!opened)
+            Assert.True(_host.Runtime.Log.Contains(LogLevel.Warning, "link"));
+    }
+}

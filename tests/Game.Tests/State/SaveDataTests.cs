@@ -1,0 +1,152 @@
+using System.Formats.Nrbf;
+using Engine;
+using Game.State;
+using Game.Tests.Player;
+
+namespace Game.Tests.State;
+
+public sealed class SaveDataTests : IDisposable
+{
+    private const string Menu = "name: Menu\nobjects:\n  - name: GameState\n    components: [SavedData, Scenes]\n";
+    private readonly GameContent _content = GameContent.WithScenes(Menu, Menu);
+
+    private readonly List<string> _dataDirectories = new();
+
+    public void Dispose()
+    {
+        _content.Dispose();
+        foreach (var d in _dataDirectories)
+            Directory.Delete(d, true);
+    }
+
+    private static ClassRecord ReadFile(string dataDirectory) =>
+        NrbfDecoder.DecodeClassRecord(File.OpenRead(Path.Combine(dataDirectory, "Data.binary")));
+
+    [Fact]
+    public void First_start_writes_the_defaults()
+    {
+        using var host = _content.Start();
+        var save = SavedData.Instance!;
+        Assert.Equal((1, 0, 100f, 100f, "", 1, true, 0f), (save.UnlockedLevels, save.DeathCount, save.Sound, save.Music, save.IsMusicOn, save.MusicMultiplier, save.Lit, save.PlayTime));
+        Assert.True(host.Runtime.Log.Contains(LogLevel.Error, "Save File Not Found"));
+        Assert.True(host.Runtime.Log.Contains(LogLevel.Warning, "Couldn't find data"));
+
+        var record = ReadFile(host.DataDirectory);
+        Assert.Equal("DataClass", record.TypeName.Name);
+        Assert.Equal(1, record.GetInt32("UnlockedLevels"));
+        Assert.Equal(100f, record.GetSingle("Sound"));
+        Assert.Equal("", record.GetString("IsMusicOn"));
+        Assert.True(record.GetBoolean("Lit"));
+        Assert.Equal(save.Res, record.GetInt32("Res"));
+    }
+
+    [Theory]
+    [InlineData(1500, 720, 2)]
+    [InlineData(1500, 1080, 2)]
+    [InlineData(1501, 1080, 3)]
+    [InlineData(2000, 480, 1)]
+    [InlineData(2000, 720, 2)]
+    public void Default_resolution_follows_processor_and_screen(int mhz, int height, int expected) =>
+        Assert.Equal(expected, SavedData.DefaultResolution(mhz, height));
+
+    [Theory]
+    [InlineData(4096, 60)]
+    [InlineData(3, 60)]
+    [InlineData(2, 30)]
+    public void Target_frame_rate_follows_memory(int memoryMB, int fps)
+    {
+        using var host = _content.Start();
+        host.Runtime.Device.SystemMemoryMB = memoryMB;
+        GameAssembly.ResetInstances();
+        host.Runtime.CreateObject("Again").AddComponent<SavedData>();
+        Assert.Equal(fps, host.Runtime.Time.TargetFrameRate);
+    }
+
+    private string NewDataDirectory()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glitchline-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        _dataDirectories.Add(data);
+        return data;
+    }
+
+    [Fact]
+    public void Values_survive_a_restart_and_quit_adds_the_play_time()
+    {
+        var data = NewDataDirectory();
+        GameAssembly.ResetInstances();
+        using (var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data }))
+        {
+            Runtime.Current = host.Runtime;
+            Assert.True(host.Start());
+            var save = SavedData.Instance!;
+            save.Dead();
+            save.ChangeMusic("Level");
+            save.MusicMult(0);
+            save.ReallyLowT(false);
+        }
+        var options = new Engine.Hosting.HostOptions { DataDirectory = data };
+        GameAssembly.ResetInstances();
+        using var again = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, options) { FrameStep = 0.25f };
+        Runtime.Current = again.Runtime;
+        Assert.True(again.Start());
+        var loaded = SavedData.Instance!;
+        // The quit at the end of the first run cleared IsMusicOn, so the music starts afresh.
+        Assert.Equal((1, "", 0, false), (loaded.DeathCount, loaded.IsMusicOn, loaded.MusicMultiplier, loaded.Lit));
+        Assert.False(again.Runtime.Log.Contains(LogLevel.Warning, "Couldn't find data"));
+
+        loaded.PlayTime = 10f;
+        again.RunFrames(4);
+        again.Runtime.Quit();
+        var record = ReadFile(data);
+        Assert.Equal(11f, record.GetSingle("PlayTime"), 3);
+        Assert.Equal("", record.GetString("IsMusicOn"));
+    }
+
+    [Fact]
+    public void A_second_SavedData_leaves_the_first_alone()
+    {
+        using var host = _content.Start();
+        var first = SavedData.Instance!;
+        first.Dead();
+        host.Runtime.SceneManager.LoadScene(1);
+        host.RunFrames(2);
+        Assert.Same(first, SavedData.Instance);
+        Assert.Equal(1, first.DeathCount);
+        var all = new List<SavedData>();
+        host.Runtime.FindObjectsOfType(all);
+        Assert.Single(all);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    [InlineData(new byte[0])]
+    public void A_damaged_file_is_kept_aside_and_the_defaults_are_used(byte[] bytes)
+    {
+        var data = NewDataDirectory();
+        {
+            File.WriteAllBytes(Path.Combine(data, "Data.binary"), bytes);
+            GameAssembly.ResetInstances();
+            using var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data });
+            Runtime.Current = host.Runtime;
+            Assert.True(host.Start());
+            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(data, "Data.binary.bad")));
+            Assert.Equal(1, ReadFile(data).GetInt32("UnlockedLevels"));
+            Assert.True(host.Runtime.Log.Contains(LogLevel.Warning, "Data.binary.bad"));
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_the_game_goes_on()
+    {
+        using var host = _content.Start();
+        var path = Path.Combine(host.DataDirectory, "Data.binary");
+        var before = File.ReadAllBytes(path);
+        // A directory where the temporary file should go makes the write fail.
+        Directory.CreateDirectory(path + ".tmp");
+        SavedData.Instance!.Dead();
+        Assert.True(host.Runtime.Log.Contains(LogLevel.Error, "Save failed"));
+        Assert.Equal(before, File.ReadAllBytes(path));
+        host.Step();
+    }
+}
