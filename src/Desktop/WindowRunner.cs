@@ -8,7 +8,7 @@ public static class WindowRunner
 {
     public static int Run(HostOptions options, string content)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rendering.RaylibLog.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(1280, 720, "Glitchline");
         if (!Raylib.IsWindowReady())
@@ -20,23 +20,36 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         using var session = new Session(options, content, new[] { Game.GameAssembly.Assembly });
         var runtime = session.Runtime;
-        runtime.Device.ScreenWidth = Raylib.GetScreenWidth();
-        runtime.Device.ScreenHeight = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()) is > 0 and var h ? h : Raylib.GetScreenHeight();
+        Rendering.RaylibLog.Attach(runtime.Log);
+        // The game draws at its logical resolution; the window only scales the picture.
+        runtime.Device.ScreenWidth = 1280;
+        runtime.Device.ScreenHeight = 720;
+        runtime.Device.ResolutionRequested += (w, h, full) => Rendering.WindowMode.Apply(runtime.Device, runtime.Log, w, h, full, options.Windowed);
         if (!session.Start())
         {
             Raylib.CloseWindow();
             return 1;
         }
         Raylib.SetTargetFPS(runtime.Time.TargetFrameRate);
+        var renderer = new Rendering.FrameRenderer(runtime)
+        {
+            PhysicsDebug = options.PhysicsDebug,
+            DrawInterface = Ui.UiRenderer.Draw,
+            DrawWorldInterface = Ui.UiRenderer.DrawWorldCanvases,
+        };
+        using var audio = new Audio.AudioOutput(runtime);
+        // A played input file owns the virtual input; the devices would overwrite it every frame.
+        var devices = options.InputFile is null ? Desktop.Input.DesktopInput.Create(runtime) : null;
         var screenshotTaken = false;
         while (!session.ShouldEnd && !Raylib.WindowShouldClose())
         {
+            devices?.Poll(runtime.Input);
             session.BeforeFrame();
             var delta = options.InputFile is not null ? 1f / 60f : Raylib.GetFrameTime();
             runtime.RunFrame(delta);
+            audio.Update();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(8, 10, 18, 255));
-            SceneCaption.Draw(runtime);
+            renderer.Draw();
             if (options.ScreenshotFile is not null && !screenshotTaken && session.IsLastFrame)
                 screenshotTaken = Screenshot.Save(options.ScreenshotFile, runtime.Log);
             Raylib.EndDrawing();
@@ -44,6 +57,8 @@ public static class WindowRunner
             session.AfterFrame();
         }
         session.End();
+        renderer.Dispose();
+        Rendering.RaylibLog.Detach();
         Raylib.CloseWindow();
         return options.ScreenshotFile is not null && !screenshotTaken ? 1 : 0;
     }

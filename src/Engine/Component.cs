@@ -18,10 +18,10 @@ namespace Engine;
 /// </para>
 /// <para>
 /// One frame: (1) input is read; (2) the frame's time is taken (real delta capped at 1/3 s, scaled by the
-/// time scale); (3) zero or more physics steps of 0.02 s of game time, each running
-/// <see cref="PhysicsStep"/>, the simulation, the contact callbacks (zone and solid enter, stay, exit)
-/// and the routines waiting for a physics step; (4) <see cref="OnStart"/> where due, then
-/// <see cref="Update"/>; (5) routines whose waits are over and delayed calls that are due;
+/// time scale); <see cref="OnStart"/> of components that have not started (before their first physics
+/// step, so that start positions are in place when bodies move); (3) zero or more physics steps of 0.02 s
+/// of game time, each running <see cref="PhysicsStep"/>, the simulation, the contact callbacks (zone and
+/// solid enter, stay, exit) and the routines waiting for a physics step; (4) <see cref="Update"/>; (5) routines whose waits are over and delayed calls that are due;
 /// (6) <see cref="LateUpdate"/>; (7) drawing, then routines waiting for the end of the frame;
 /// (8) destroyed objects go and a requested scene load replaces the scene. Within a step components run
 /// in the order they were created.
@@ -57,6 +57,9 @@ public abstract class Component
 
     /// <summary>The scene list and scene loading.</summary>
     protected SceneManager SceneManager => Runtime.SceneManager;
+
+    /// <summary>The runtime's physics world, for ray casts and contact queries.</summary>
+    protected PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
 
     /// <summary>True once the component has been destroyed (or is marked to be at the end of this frame).</summary>
     public bool IsDestroyed { get; internal set; }

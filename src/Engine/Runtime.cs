@@ -47,8 +47,12 @@ public sealed class Runtime : IDisposable
         Content = new ContentFolder(options.ContentDirectory);
         ComponentTypes = new ComponentTypes(options.ComponentAssemblies);
         Assets = new AssetStore(this);
+        Audio.AudioAssets.Register(Assets, Content);
+        Animation.AnimationController.Register(Assets, Content);
+        Rendering.RenderingAssets.Register(this);
         Builder = new SceneBuilder(this);
         SceneManager = new SceneManager(this);
+        Physics = new PhysicsWorld(this, PhysicsSettings.LoadOrDefault(Content, Log));
     }
 
     /// <summary>How the runtime was set up.</summary>

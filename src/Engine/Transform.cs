@@ -12,6 +12,9 @@ public sealed class Transform
     private readonly List<Transform> _children = new();
     private Quaternion _localRotation = Quaternion.Identity;
 
+    // Counts parent changes anywhere, so physics knows when colliders may belong to another body.
+    internal static int HierarchyVersion;
+
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
     /// <summary>The object this transform places.</summary>
@@ -185,6 +188,7 @@ public sealed class Transform
         else
             Parent._children.Remove(this);
         Parent = parent;
+        HierarchyVersion++;
         if (parent is null)
         {
             runtime.AddRoot(SceneObject);

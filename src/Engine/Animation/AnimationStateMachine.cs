@@ -2,7 +2,10 @@ namespace Engine.Animation;
 
 /// <summary>
 /// An animation state machine: named bool, float and trigger parameters, states played by name, and an
-/// enabled flag. Triggers may also be set by the numeric identifier of their name.
+/// enabled flag. Triggers may also be set by the numeric identifier of their name. With a
+/// <see cref="Controller"/> it plays the current state's clip after the frame updates (in LateUpdate),
+/// takes the first transition whose conditions hold (at most one a frame, using up its triggers) and sets
+/// sprite frames and curve properties; a disabled machine holds its pose.
 /// </summary>
 public class AnimationStateMachine : Behaviour
 {
@@ -10,8 +13,17 @@ public class AnimationStateMachine : Behaviour
     private readonly Dictionary<int, float> _floats = new();
     private readonly HashSet<int> _triggers = new();
     private readonly Dictionary<int, string> _names = new();
+    private Binding[]?[]? _bindings;
+    private ISpriteAnimatable? _spriteTarget;
+    private Rendering.SpriteRenderer? _renderer;
+    private Rendering.Sprite?[]? _sprites;
+    private bool _spriteTargetFound;
+    private int _state = -1;
 
-    /// <summary>The state that plays when the machine starts, or null.</summary>
+    /// <summary>The states, clips and transitions this machine plays, or null for a machine of parameters only.</summary>
+    public AnimationController? Controller;
+
+    /// <summary>The state that plays when the machine starts, or null for the controller's default.</summary>
     public string? DefaultState;
 
     /// <summary>Whether the machine counts real time rather than game time (menus that play while the game is frozen).</summary>
@@ -36,11 +48,29 @@ public class AnimationStateMachine : Behaviour
         }
     }
 
+    /// <summary>Seconds the current state has played (counting past the end of its clip).</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>The sprite frame the current clip shows, or -1.</summary>
+    public int SpriteFrame { get; private set; } = -1;
+
     /// <inheritdoc />
     protected internal override void OnCreate()
     {
-        if (DefaultState is not null && CurrentState is null)
-            CurrentState = DefaultState;
+        CurrentState ??= DefaultState ?? Controller?.DefaultState;
+        if (Controller is not null && CurrentState is not null)
+            Enter(CurrentState, raise: false);
+    }
+
+    /// <inheritdoc />
+    protected internal override void LateUpdate()
+    {
+        if (Controller is null || _state < 0)
+            return;
+        StateTime += UnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
+        // The state's pose at this time first, so a clip that ends into a transition shows its last values.
+        Apply();
+        TakeTransition();
     }
 
     /// <summary>Sets a bool parameter.</summary>
@@ -73,11 +103,190 @@ public class AnimationStateMachine : Behaviour
     /// <summary>Uses up a set trigger; returns whether it was set.</summary>
     public bool ConsumeTrigger(int id) => _triggers.Remove(id);
 
-    /// <summary>Starts playing a state by name.</summary>
+    /// <summary>Starts playing a state by name, from its beginning; a state the controller lacks is refused with a warning.</summary>
     public void Play(string state)
     {
-        CurrentState = state;
-        StatePlayed?.Invoke(state);
+        if (Controller is null)
+        {
+            CurrentState = state;
+            StatePlayed?.Invoke(state);
+            return;
+        }
+        Enter(state, raise: true);
+    }
+
+    private void Enter(string state, bool raise)
+    {
+        var index = Controller!.IndexOf(state);
+        if (index < 0)
+        {
+            Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': controller '{Controller.Name}' has no state '{state}'");
+            return;
+        }
+        Enter(index, raise);
+    }
+
+    private void Enter(int index, bool raise)
+    {
+        _state = index;
+        StateTime = 0f;
+        CurrentState = Controller!.States[index].Name;
+        Apply();
+        if (raise)
+            StatePlayed?.Invoke(CurrentState);
+    }
+
+    private void TakeTransition()
+    {
+        var controller = Controller!;
+        var any = controller.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
+            if (any[i].Target != _state && TryTake(any[i]))
+                return;
+        var own = controller.States[_state].Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (TryTake(own[i]))
+                return;
+    }
+
+    private bool TryTake(AnimationTransition transition)
+    {
+        if (transition.HasExitTime && StateTime < Controller!.States[_state].Clip.Length)
+            return false;
+        var conditions = transition.Conditions;
+        for (var i = 0; i < conditions.Length; i++)
+            if (!Holds(conditions[i]))
+                return false;
+        for (var i = 0; i < conditions.Length; i++)
+            if (conditions[i].Kind == AnimationConditionKind.Trigger)
+                _triggers.Remove(conditions[i].ParameterId);
+        Enter(transition.Target, raise: true);
+        return true;
+    }
+
+    private bool Holds(AnimationCondition c) => c.Kind switch
+    {
+        AnimationConditionKind.IsTrue => _bools.TryGetValue(c.ParameterId, out var b) && b,
+        AnimationConditionKind.IsFalse => !(_bools.TryGetValue(c.ParameterId, out var b) && b),
+        AnimationConditionKind.Greater => (_floats.TryGetValue(c.ParameterId, out var f) ? f : 0f) > c.Threshold,
+        AnimationConditionKind.Less => (_floats.TryGetValue(c.ParameterId, out var f) ? f : 0f) < c.Threshold,
+        _ => _triggers.Contains(c.ParameterId),
+    };
+
+    private void Apply()
+    {
+        var clip = Controller!.States[_state].Clip;
+        var frame = clip.FrameAt(StateTime);
+        if (frame != SpriteFrame && clip.Sprite is not null)
+        {
+            if (!_spriteTargetFound)
+            {
+                _spriteTargetFound = true;
+                _spriteTarget = GetComponent<ISpriteAnimatable>();
+                _renderer = GetComponent<Rendering.SpriteRenderer>();
+            }
+            if (_spriteTarget is not null)
+                _spriteTarget.SetAnimatedSprite(clip.Sprite, frame);
+            else if (_renderer is not null && SpriteOf(_state) is { } sprite)
+                (_renderer.Sprite, _renderer.Frame) = (sprite, frame);
+        }
+        SpriteFrame = frame;
+        if (clip.Curves.Count == 0)
+            return;
+        var bindings = Bindings(_state);
+        var t = clip.LocalTime(StateTime);
+        for (var i = 0; i < bindings.Length; i++)
+            bindings[i].Set(clip.Curves[i].Evaluate(t));
+    }
+
+    private Rendering.Sprite? SpriteOf(int state)
+    {
+        _sprites ??= new Rendering.Sprite?[Controller!.States.Count];
+        if (_sprites[state] is { } ready)
+            return ready;
+        var path = Controller!.States[state].Clip.Sprite!;
+        try
+        {
+            return _sprites[state] = Runtime.Assets.Load<Rendering.Sprite>(path);
+        }
+        catch (Data.SceneDataException e)
+        {
+            // Warn once: the renderer keeps its own sprite and only the frame index moves.
+            Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': sprite '{path}' of state '{Controller.States[state].Name}': {e.Message}");
+            _sprites[state] = _renderer!.Sprite;
+            return _renderer.Sprite;
+        }
+    }
+
+    private Binding[] Bindings(int state)
+    {
+        _bindings ??= new Binding[]?[Controller!.States.Count];
+        if (_bindings[state] is { } ready)
+            return ready;
+        var curves = Controller!.States[state].Clip.Curves;
+        var bindings = new Binding[curves.Count];
+        for (var i = 0; i < curves.Count; i++)
+            bindings[i] = Bind(curves[i]);
+        _bindings[state] = bindings;
+        return bindings;
+    }
+
+    private Binding Bind(AnimationCurve curve)
+    {
+        var target = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
+        if (target is null)
+        {
+            Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': controller '{Controller!.Name}' animates '{curve.Path}', which is not below this object");
+            return default;
+        }
+        var kind = curve.Property switch
+        {
+            "position.x" => BindingKind.PositionX,
+            "position.y" => BindingKind.PositionY,
+            "position.z" => BindingKind.PositionZ,
+            "scale.x" => BindingKind.ScaleX,
+            "scale.y" => BindingKind.ScaleY,
+            "scale.z" => BindingKind.ScaleZ,
+            "rotation" => BindingKind.Rotation,
+            "active" => BindingKind.Active,
+            _ => BindingKind.Component,
+        };
+        if (kind != BindingKind.Component)
+            return new Binding(kind, target, null, curve.Property);
+        var dot = curve.Property.IndexOf('.');
+        var typeName = curve.Property[..dot];
+        foreach (var c in target.SceneObject.Components)
+            if (c.GetType().Name == typeName && c is IAnimatable animatable)
+                return new Binding(kind, target, animatable, curve.Property[(dot + 1)..]);
+        Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': '{target.SceneObject.Path}' has no animatable {typeName} for '{curve.Property}'");
+        return default;
+    }
+
+    private enum BindingKind { None, PositionX, PositionY, PositionZ, ScaleX, ScaleY, ScaleZ, Rotation, Active, Component }
+
+    private readonly record struct Binding(BindingKind Kind, Transform? Target, IAnimatable? Component, string? Property)
+    {
+        public void Set(float value)
+        {
+            var t = Target!;
+            switch (Kind)
+            {
+                case BindingKind.None: return;
+                case BindingKind.PositionX: t.LocalPosition = t.LocalPosition with { X = value }; break;
+                case BindingKind.PositionY: t.LocalPosition = t.LocalPosition with { Y = value }; break;
+                case BindingKind.PositionZ: t.LocalPosition = t.LocalPosition with { Z = value }; break;
+                case BindingKind.ScaleX: t.LocalScale = t.LocalScale with { X = value }; break;
+                case BindingKind.ScaleY: t.LocalScale = t.LocalScale with { Y = value }; break;
+                case BindingKind.ScaleZ: t.LocalScale = t.LocalScale with { Z = value }; break;
+                case BindingKind.Rotation: t.LocalRotationZ = value; break;
+                case BindingKind.Active:
+                    var on = value >= 0.5f;
+                    if (t.SceneObject.ActiveSelf != on)
+                        t.SceneObject.SetActive(on);
+                    break;
+                case BindingKind.Component: Component!.SetAnimatedFloat(Property!, value); break;
+            }
+        }
     }
 
     /// <summary>The name behind a numeric identifier, if it has been used by name.</summary>

@@ -32,7 +32,7 @@ public sealed class InputRecorder : IDisposable
             if (v != _axes[i])
             {
                 _axes[i] = v;
-                _writer.WriteLine($"{frame} {Axes[i]} {v.ToString("0.###", CultureInfo.InvariantCulture)}");
+                _writer.WriteLine($"{frame} {Axes[i]} {v.ToString("R", CultureInfo.InvariantCulture)}");
             }
         }
         for (var i = 0; i < Buttons.Length; i++)
@@ -49,14 +49,14 @@ public sealed class InputRecorder : IDisposable
         {
             _pointerHeld = p.RawHeld;
             _writer.WriteLine(_pointerHeld
-                ? string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer down {p.RawPosition.X:0} {p.RawPosition.Y:0}")
+                ? string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer down {p.RawPosition.X:0.##} {p.RawPosition.Y:0.##}")
                 : $"{frame} Pointer up");
             _pointerPosition = p.RawPosition;
         }
         else if (_pointerHeld && p.RawPosition != _pointerPosition)
         {
             _pointerPosition = p.RawPosition;
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer move {p.RawPosition.X:0} {p.RawPosition.Y:0}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer move {p.RawPosition.X:0.##} {p.RawPosition.Y:0.##}"));
         }
     }
 

@@ -5,12 +5,28 @@ namespace Engine.Input;
 /// buttons ("Jump") with went-down, held and went-up, the primary pointer and the escape key. Devices and
 /// on-screen controls set raw values; <see cref="Read"/> turns them into this frame's state once per frame.
 /// </summary>
+/// <remarks>
+/// Several sources may feed the same control. The device value (set without a source name: keyboard and
+/// gamepad, or a played input file) is one contribution; every named source (an on-screen stick or button)
+/// is another. An axis reads the contribution of the largest magnitude (the device value wins a tie), so a
+/// stick pushed half way and a key held together give the key's full value and neither cancels the other.
+/// A button is held while any contribution holds it. Raw getters and the input recorder see only the device
+/// value, because the named sources are driven by the pointer, which is recorded on its own.
+/// </remarks>
 public sealed class VirtualInput
 {
-    private readonly Dictionary<string, float> _rawAxes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
+    private readonly List<AxisState> _axisList = new();
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
-    private readonly List<string> _buttonNames = new();
+    private readonly List<ButtonState> _buttonList = new();
+
+    private sealed class AxisState
+    {
+        public float Raw;
+        public float Value;
+        public readonly List<string> Sources = new();
+        public readonly List<float> SourceValues = new();
+    }
 
     private sealed class ButtonState
     {
@@ -18,25 +34,34 @@ public sealed class VirtualInput
         public bool Held;
         public bool WentDown;
         public bool WentUp;
+        public readonly List<string> Sources = new();
+        public readonly List<bool> SourceHeld = new();
     }
 
     /// <summary>Makes the input with the game's axes and buttons at rest.</summary>
     public VirtualInput()
     {
-        _rawAxes["Horizontal"] = 0f;
-        _rawAxes["Fire"] = 0f;
+        Axis("Horizontal");
+        Axis("Fire");
         Button("Jump");
         Button("Escape");
+        // Menu navigation: "NavigateX" and "NavigateY" (+1 right and up) move the focus, "Submit" clicks it.
+        Axis("NavigateX");
+        Axis("NavigateY");
+        Button("Submit");
     }
 
     /// <summary>The primary pointer.</summary>
     public Pointer Pointer { get; } = new();
 
+    /// <summary>True once a touch screen has been used in this run; on-screen controls show themselves then.</summary>
+    public bool TouchUsed { get; set; }
+
     /// <summary>True in the frame the escape key (or the gamepad's Start) went down.</summary>
     public bool EscapeDown => GetButtonDown("Escape");
 
     /// <summary>This frame's value of a named axis; 0 for an axis nobody sets.</summary>
-    public float GetAxis(string name) => _axes.TryGetValue(name, out var v) ? v : 0f;
+    public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
 
     /// <summary>True while a named button is held.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
@@ -47,31 +72,95 @@ public sealed class VirtualInput
     /// <summary>True in the frame a named button went up.</summary>
     public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.WentUp;
 
-    /// <summary>Sets the raw value of an axis for the next frame (clamped to -1..1).</summary>
-    public void SetAxis(string name, float value) => _rawAxes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Sets the device value of an axis for the next frame (clamped to -1..1).</summary>
+    public void SetAxis(string name, float value) => Axis(name).Raw = Math.Clamp(value, -1f, 1f);
 
-    /// <summary>The raw value that the next frame will read for an axis.</summary>
-    public float GetRawAxis(string name) => _rawAxes.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Sets one named source's value of an axis for the next frame (clamped to -1..1); it lasts until changed.</summary>
+    public void SetAxis(string name, float value, string source)
+    {
+        var a = Axis(name);
+        var i = a.Sources.IndexOf(source);
+        if (i < 0)
+        {
+            a.Sources.Add(source);
+            a.SourceValues.Add(0f);
+            i = a.Sources.Count - 1;
+        }
+        a.SourceValues[i] = Math.Clamp(value, -1f, 1f);
+    }
 
-    /// <summary>Sets whether a button is held for the next frame.</summary>
+    /// <summary>The device value that the next frame will read for an axis, without the named sources.</summary>
+    public float GetRawAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+
+    /// <summary>Sets whether the devices hold a button for the next frame.</summary>
     public void SetButton(string name, bool held) => Button(name).RawHeld = held;
 
-    /// <summary>Whether the next frame will read a button as held.</summary>
+    /// <summary>Sets whether one named source holds a button for the next frame; it lasts until changed.</summary>
+    public void SetButton(string name, bool held, string source)
+    {
+        var b = Button(name);
+        var i = b.Sources.IndexOf(source);
+        if (i < 0)
+        {
+            b.Sources.Add(source);
+            b.SourceHeld.Add(false);
+            i = b.Sources.Count - 1;
+        }
+        b.SourceHeld[i] = held;
+    }
+
+    /// <summary>Whether the devices will hold a button in the next frame, without the named sources.</summary>
     public bool GetRawButton(string name) => _buttons.TryGetValue(name, out var b) && b.RawHeld;
+
+    /// <summary>Puts every axis and button a named source feeds back at rest (a control hidden or destroyed).</summary>
+    public void ReleaseSource(string source)
+    {
+        foreach (var a in _axisList)
+        {
+            var i = a.Sources.IndexOf(source);
+            if (i >= 0)
+                a.SourceValues[i] = 0f;
+        }
+        foreach (var b in _buttonList)
+        {
+            var i = b.Sources.IndexOf(source);
+            if (i >= 0)
+                b.SourceHeld[i] = false;
+        }
+    }
 
     /// <summary>Turns the raw values into this frame's state; called once at the start of each frame.</summary>
     public void Read()
     {
-        foreach (var (name, value) in _rawAxes)
-            _axes[name] = value;
-        foreach (var name in _buttonNames)
+        foreach (var a in _axisList)
         {
-            var b = _buttons[name];
-            b.WentDown = b.RawHeld && !b.Held;
-            b.WentUp = !b.RawHeld && b.Held;
-            b.Held = b.RawHeld;
+            var v = a.Raw;
+            for (var i = 0; i < a.SourceValues.Count; i++)
+                if (MathF.Abs(a.SourceValues[i]) > MathF.Abs(v))
+                    v = a.SourceValues[i];
+            a.Value = v;
+        }
+        foreach (var b in _buttonList)
+        {
+            var held = b.RawHeld;
+            for (var i = 0; i < b.SourceHeld.Count && !held; i++)
+                held = b.SourceHeld[i];
+            b.WentDown = held && !b.Held;
+            b.WentUp = !held && b.Held;
+            b.Held = held;
         }
         Pointer.Read();
+    }
+
+    private AxisState Axis(string name)
+    {
+        if (!_axes.TryGetValue(name, out var a))
+        {
+            a = new AxisState();
+            _axes[name] = a;
+            _axisList.Add(a);
+        }
+        return a;
     }
 
     private ButtonState Button(string name)
@@ -80,7 +169,7 @@ public sealed class VirtualInput
         {
             b = new ButtonState();
             _buttons[name] = b;
-            _buttonNames.Add(name);
+            _buttonList.Add(b);
         }
         return b;
     }

@@ -1,10 +1,13 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics;
 
 /// <summary>
 /// The base of every collider: a solid shape or, with <see cref="IsTrigger"/>, a trigger zone that
-/// reports overlaps without pushing anything.
+/// reports overlaps without pushing anything. A collider belongs to the nearest <see cref="RigidBody"/>
+/// on its object or up its parents, else to a static body of its own; it is on its object's layer.
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -13,4 +16,33 @@ public abstract class Collider : Behaviour
 
     /// <summary>Offset of the shape from the object's position, in the object's space.</summary>
     public Vector2 Offset;
+
+    internal readonly List<Fixture> Fixtures = new();
+    internal BodyHost? Host;
+    internal int Id;
+    internal bool Registered;
+    internal Matrix3x2 BuiltToBody;
+    internal int BuiltLayer = -1;
+    internal bool BuiltTrigger;
+
+    /// <summary>The rigid body this collider moves with, or null when it is static on its own.</summary>
+    public RigidBody? AttachedBody => Host?.Rigid;
+
+    /// <summary>True when this collider touched any collider on the mask's layers in the last physics step.</summary>
+    public bool IsTouchingLayers(int layerMask) => PhysicsWorld.Of(Runtime).IsTouchingLayers(this, layerMask);
+
+    /// <summary>Adds the collider's shapes, placed by a matrix from the object's space to the body's space.</summary>
+    internal abstract void CreateShapes(Matrix3x2 toBody, List<Shape> shapes);
+
+    /// <summary>True when a field that shapes the collider differs from the values it was last built from.</summary>
+    internal abstract bool GeometryChanged();
+
+    /// <summary>Remembers the current shaping fields as the ones built.</summary>
+    internal abstract void MarkBuilt();
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => (Runtime.Physics as PhysicsWorld)?.Register(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Unregister(this);
 }

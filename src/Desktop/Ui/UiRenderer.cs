@@ -1,0 +1,221 @@
+using System.Numerics;
+using Desktop.Rendering;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using EngineColor = Engine.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Desktop.Ui;
+
+/// <summary>
+/// Draws the screen controls with Raylib: every active screen-space canvas in sorting order, in logical
+/// pixels, and on request one world-space canvas through a world-to-pixel mapping. Text uses Raylib's
+/// default font at the canvas's scale.
+/// </summary>
+public static class UiRenderer
+{
+    private static readonly List<UIDrawItem> Items = new();
+    private static readonly Func<string, float, float> MeasureText = Measure;
+
+    /// <summary>Draws every active screen-space canvas over what has been drawn so far.</summary>
+    public static void Draw(Runtime runtime)
+    {
+        var canvases = UISystem.Of(runtime).Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace || !canvas.IsRoot)
+                continue;
+            Items.Clear();
+            canvas.CollectElements(Items);
+            var scale = canvas.Scale;
+            for (var i = 0; i < Items.Count; i++)
+                DrawItem(Items[i], Items[i].Rect.Scaled(scale), scale);
+        }
+    }
+
+    /// <summary>Draws the active world-space canvases of one sorting layer (by index), lowest sorting order first, through a camera.</summary>
+    public static void DrawWorldCanvases(Runtime runtime, Camera camera, int layer)
+    {
+        var layers = RenderSettings.Of(runtime).SortingLayers;
+        var canvases = UISystem.Of(runtime).Canvases;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            if (canvas.RenderMode == CanvasRenderMode.WorldSpace && canvas.IsRoot && Math.Max(0, layers.IndexOf(canvas.SortingLayer)) == layer)
+            {
+                _camera = camera;
+                DrawWorldCanvas(canvas, WorldToCameraPixels);
+            }
+        }
+        _camera = null;
+    }
+
+    private static Camera? _camera;
+    private static readonly Func<Vector3, Vector2> WorldToCameraPixels = static world =>
+        _camera is { } cam && cam.WorldToScreenPoint(world) is var p ? new Vector2(p.X, p.Y) : Vector2.Zero;
+
+    /// <summary>Draws one world-space canvas; worldToPixels maps a world position to the pixels being drawn into.</summary>
+    public static void DrawWorldCanvas(Canvas canvas, Func<Vector3, Vector2> worldToPixels)
+    {
+        if (!canvas.IsActiveAndEnabled || canvas.RenderMode != CanvasRenderMode.WorldSpace)
+            return;
+        Items.Clear();
+        canvas.CollectElements(Items);
+        for (var i = 0; i < Items.Count; i++)
+        {
+            var r = Items[i].Rect;
+            var a = worldToPixels(canvas.CanvasToWorld(new Vector2(r.X, r.Y)));
+            var b = worldToPixels(canvas.CanvasToWorld(new Vector2(r.Right, r.Bottom)));
+            var px = new LayoutRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            var scale = r.Width > 0f ? px.Width / r.Width : 1f;
+            DrawItem(Items[i], px, scale);
+        }
+    }
+
+    private static void DrawItem(in UIDrawItem item, LayoutRect px, float scale)
+    {
+        var alpha = item.Alpha;
+        if (alpha <= 0f)
+            return;
+        switch (item.Element)
+        {
+            case UIImage image:
+                DrawImage(image, px, alpha);
+                break;
+            case UIText text:
+                DrawText(text, px, scale, alpha);
+                break;
+            case UIButton button:
+                Fill(px, Tint(button.CurrentTint(item.Interactable), button.Color), alpha);
+                Raylib.DrawRectangleLinesEx(Rect(px), MathF.Max(1f, 2f * scale), ToRay(new EngineColor(0.3f, 1f, 0.9f), alpha));
+                break;
+            case UISlider slider:
+                DrawSlider(slider, item.Interactable, px, scale, alpha);
+                break;
+            case UIToggle toggle:
+                DrawToggle(toggle, item.Interactable, px, scale, alpha);
+                break;
+            case OnScreenStick stick:
+                DrawStick(stick, px, scale, alpha);
+                break;
+            case OnScreenButton button:
+                DrawScreenButton(button, px, scale, alpha);
+                break;
+        }
+    }
+
+    private static void DrawImage(UIImage image, LayoutRect px, float alpha)
+    {
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f)
+            return;
+        var dest = new Rectangle(px.X, px.Y, px.Width * fill, px.Height);
+        if (image.Sprite is { } sprite)
+        {
+            var frame = sprite.GetFrameRect(0);
+            var source = new Rectangle(frame.X, frame.Y, frame.Width * fill, frame.Height);
+            Raylib.DrawTexturePro(TextureCache.Get(sprite.Texture), source, dest, Vector2.Zero, 0f, ToRay(image.Color, alpha));
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, ToRay(image.Color, alpha));
+        }
+    }
+
+    private static void DrawText(UIText text, LayoutRect px, float scale, float alpha)
+    {
+        var size = MathF.Max(1f, text.FontSize * scale);
+        var lines = text.GetLines(px.Width, size, MeasureText);
+        var lineHeight = size * 1.15f;
+        var total = lines.Count * lineHeight;
+        var y = text.VerticalAlignment switch
+        {
+            VerticalAlign.Middle => px.Y + (px.Height - total) * 0.5f,
+            VerticalAlign.Bottom => px.Bottom - total,
+            _ => px.Y,
+        };
+        var font = Raylib.GetFontDefault();
+        var color = ToRay(text.Color, alpha);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            var width = text.HorizontalAlignment == HorizontalAlign.Left ? 0f : Measure(line, size);
+            var x = text.HorizontalAlignment switch
+            {
+                HorizontalAlign.Center => px.X + (px.Width - width) * 0.5f,
+                HorizontalAlign.Right => px.Right - width,
+                _ => px.X,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), size, Spacing(size), color);
+        }
+    }
+
+    private static void DrawSlider(UISlider slider, bool interactable, LayoutRect px, float scale, float alpha)
+    {
+        var trackHeight = MathF.Max(2f, px.Height * 0.35f);
+        var track = new LayoutRect(px.X, px.Y + (px.Height - trackHeight) * 0.5f, px.Width, trackHeight);
+        Fill(track, new EngineColor(0.1f, 0.14f, 0.2f), alpha);
+        var t = slider.NormalizedValue;
+        Fill(track with { Width = px.Width * t }, slider.FillColor, alpha);
+        var handleWidth = MathF.Max(6f, px.Height * 0.6f);
+        var handle = new LayoutRect(px.X + px.Width * t - handleWidth * 0.5f, px.Y, handleWidth, px.Height);
+        Fill(handle, Tint(slider.CurrentTint(interactable), slider.HandleColor), alpha);
+        if (slider.IsFocused)
+            Raylib.DrawRectangleLinesEx(Rect(handle), MathF.Max(1f, 2f * scale), ToRay(slider.FillColor, alpha));
+    }
+
+    private static void DrawToggle(UIToggle toggle, bool interactable, LayoutRect px, float scale, float alpha)
+    {
+        var side = MathF.Min(px.Width, px.Height);
+        var box = new LayoutRect(px.X, px.Y + (px.Height - side) * 0.5f, side, side);
+        Fill(box, new EngineColor(0.1f, 0.14f, 0.2f), alpha);
+        Raylib.DrawRectangleLinesEx(Rect(box), MathF.Max(1f, 2f * scale), ToRay(Tint(toggle.CurrentTint(interactable), toggle.Color), alpha));
+        if (toggle.IsOn)
+        {
+            var inset = side * 0.22f;
+            Fill(new LayoutRect(box.X + inset, box.Y + inset, side - 2 * inset, side - 2 * inset), new EngineColor(0.2f, 1f, 0.6f), alpha);
+        }
+    }
+
+    private static void DrawStick(OnScreenStick stick, LayoutRect px, float scale, float alpha)
+    {
+        var center = px.Center;
+        var radius = MathF.Min(px.Width, px.Height) * 0.5f;
+        Raylib.DrawCircleV(center, radius, ToRay(stick.Color.WithAlpha(stick.Color.A * 0.25f), alpha));
+        Raylib.DrawCircleLinesV(center, radius, ToRay(stick.Color, alpha * 0.8f));
+        var knob = center + new Vector2(stick.KnobOffset * scale, 0f);
+        Raylib.DrawCircleV(knob, radius * 0.45f, ToRay(stick.Color.WithAlpha(stick.Color.A * (stick.IsHeld ? 0.9f : 0.6f)), alpha));
+    }
+
+    private static void DrawScreenButton(OnScreenButton button, LayoutRect px, float scale, float alpha)
+    {
+        var center = px.Center;
+        var radius = MathF.Min(px.Width, px.Height) * 0.5f;
+        Raylib.DrawCircleV(center, radius, ToRay(button.Color.WithAlpha(button.Color.A * (button.IsHeld ? 0.7f : 0.3f)), alpha));
+        Raylib.DrawCircleLinesV(center, radius, ToRay(button.Color, alpha * 0.9f));
+        if (button.Label.Length == 0)
+            return;
+        var size = MathF.Max(8f, 20f * scale);
+        var width = Measure(button.Label, size);
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), button.Label, new Vector2(MathF.Round(center.X - width * 0.5f), MathF.Round(center.Y - size * 0.5f)), size, Spacing(size), ToRay(button.Color, alpha));
+    }
+
+    private static float Spacing(float size) => MathF.Max(1f, size / 10f);
+
+    private static float Measure(string text, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, Spacing(size)).X;
+
+    private static void Fill(LayoutRect px, EngineColor color, float alpha) => Raylib.DrawRectangleRec(Rect(px), ToRay(color, alpha));
+
+    private static Rectangle Rect(LayoutRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static EngineColor Tint(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static RayColor ToRay(EngineColor c, float alpha) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * alpha * 255f), 0, 255));
+}

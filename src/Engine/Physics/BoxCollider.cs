@@ -1,0 +1,31 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>A rectangle of <see cref="Size"/> centred on the object's position plus <see cref="Collider.Offset"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    /// <summary>Width and height in the object's space.</summary>
+    public Vector2 Size = Vector2.One;
+
+    private Vector2 _builtSize;
+    private Vector2 _builtOffset;
+
+    internal override void CreateShapes(Matrix3x2 toBody, List<Shape> shapes)
+    {
+        var h = Size * 0.5f;
+        ShapeMath.AddPolygon(shapes, toBody, Offset, stackalloc Vector2[]
+        {
+            new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y),
+        });
+    }
+
+    internal override bool GeometryChanged() => Size != _builtSize || Offset != _builtOffset;
+
+    internal override void MarkBuilt()
+    {
+        _builtSize = Size;
+        _builtOffset = Offset;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Engine.Physics;
+
+/// <summary>A circle of <see cref="Radius"/> around the object's position plus <see cref="Collider.Offset"/>.</summary>
+public sealed class CircleCollider : Collider
+{
+    /// <summary>The radius in the object's space; the larger of the object's scales stretches it.</summary>
+    public float Radius = 0.5f;
+
+    private float _builtRadius = float.NaN;
+    private Vector2 _builtOffset;
+
+    internal override void CreateShapes(Matrix3x2 toBody, List<Shape> shapes)
+    {
+        var scale = MathF.Max(new Vector2(toBody.M11, toBody.M12).Length(), new Vector2(toBody.M21, toBody.M22).Length());
+        var r = Radius * scale;
+        if (!(r > 1e-4f))
+            return;
+        var c = Vector2.Transform(Offset, toBody);
+        shapes.Add(new CircleShape(r, 1f) { Position = new nkast.Aether.Physics2D.Common.Vector2(c.X, c.Y) });
+    }
+
+    internal override bool GeometryChanged() => Radius != _builtRadius || Offset != _builtOffset;
+
+    internal override void MarkBuilt()
+    {
+        _builtRadius = Radius;
+        _builtOffset = Offset;
+    }
+}

@@ -1,0 +1,148 @@
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Follows which colliders touch from one step to the next and sends the zone and contact callbacks:
+/// exits first, then enters, then stays, each in the order the pairs first touched.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<long, ContactPair> _pairMap = new();
+    private readonly List<ContactPair> _pairs = new();
+    private readonly List<ContactPair> _ended = new();
+    private int _stamp;
+
+    public ContactTracker(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>True when removed colliders left pairs whose exits are still to be sent.</summary>
+    public bool HasEnded => _ended.Count > 0;
+
+    public void Collect(List<BodyHost> hosts)
+    {
+        _stamp++;
+        foreach (var host in hosts)
+        {
+            for (var edge = host.Body.ContactList; edge is not null; edge = edge.Next)
+            {
+                var contact = edge.Contact;
+                // Each contact is listed by both its bodies; take it once, from its first body.
+                if (contact.FixtureA.Body != host.Body || !contact.IsTouching)
+                    continue;
+                if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b)
+                    continue;
+                var swapped = b.Id < a.Id;
+                var first = swapped ? b : a;
+                var second = swapped ? a : b;
+                var key = ((long)first.Id << 32) | (uint)second.Id;
+                if (!_pairMap.TryGetValue(key, out var pair))
+                {
+                    pair = new ContactPair(first, second, key);
+                    _pairMap.Add(key, pair);
+                    _pairs.Add(pair);
+                }
+                if (pair.Stamp == _stamp)
+                    continue;
+                pair.Stamp = _stamp;
+                if (!pair.IsZone)
+                    Describe(pair, contact, swapped);
+            }
+        }
+    }
+
+    private static void Describe(ContactPair pair, Contact contact, bool swapped)
+    {
+        contact.GetWorldManifold(out var normal, out var points);
+        var count = Math.Min(contact.Manifold.PointCount, 2);
+        var n = ShapeMath.FromAether(normal);
+        if (swapped)
+            n = -n;
+        var p1 = count > 0 ? ShapeMath.FromAether(points[0]) : default;
+        var p2 = count > 1 ? ShapeMath.FromAether(points[1]) : p1;
+        var va = ShapeMath.FromAether(pair.A.Host!.Body.GetLinearVelocityFromWorldPoint(ShapeMath.ToAether(p1)));
+        var vb = ShapeMath.FromAether(pair.B.Host!.Body.GetLinearVelocityFromWorldPoint(ShapeMath.ToAether(p1)));
+        pair.ForA!.Update(n, count, p1, p2, vb - va);
+        pair.ForB!.Update(-n, count, p1, p2, va - vb);
+    }
+
+    public void Dispatch()
+    {
+        // Exits first, so that an object stepping from one zone into another ends up inside the new one.
+        var kept = 0;
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            if (pair.Stamp == _stamp)
+            {
+                _pairs[kept++] = pair;
+                continue;
+            }
+            _pairMap.Remove(pair.Key);
+            if (pair.Entered)
+                Send(pair, ContactPhase.Exit);
+        }
+        _pairs.RemoveRange(kept, _pairs.Count - kept);
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            if (pair.Entered)
+                continue;
+            pair.Entered = true;
+            pair.EnteredStamp = _stamp;
+            Send(pair, ContactPhase.Enter);
+        }
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            if (pair.Entered && pair.EnteredStamp != _stamp)
+                Send(pair, ContactPhase.Stay);
+        }
+    }
+
+    public void EndPairsOf(Collider c)
+    {
+        for (var i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _pairs[i];
+            if (!pair.Involves(c))
+                continue;
+            _pairs.RemoveAt(i);
+            _pairMap.Remove(pair.Key);
+            if (pair.Entered)
+                _ended.Add(pair);
+        }
+    }
+
+    public void DispatchEnded()
+    {
+        while (_ended.Count > 0)
+        {
+            var pair = _ended[0];
+            _ended.RemoveAt(0);
+            pair.ForA?.Update(pair.ForA.Normal, 0, pair.ForA.Point, pair.ForA.Point, pair.ForA.RelativeVelocity);
+            pair.ForB?.Update(pair.ForB.Normal, 0, pair.ForB.Point, pair.ForB.Point, pair.ForB.RelativeVelocity);
+            Send(pair, ContactPhase.Exit);
+        }
+    }
+
+    private void Send(ContactPair pair, ContactPhase phase)
+    {
+        var a = pair.A.SceneObject;
+        var b = pair.B.SceneObject;
+        if (pair.IsZone)
+        {
+            if (!a.IsDestroyed)
+                _runtime.DispatchZone(a, pair.B, phase);
+            if (!b.IsDestroyed)
+                _runtime.DispatchZone(b, pair.A, phase);
+        }
+        else
+        {
+            if (!a.IsDestroyed)
+                _runtime.DispatchContact(a, pair.ForA!, phase);
+            if (!b.IsDestroyed)
+                _runtime.DispatchContact(b, pair.ForB!, phase);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine.Physics;
+
+/// <summary>How <see cref="RigidBody.AddForce"/> applies its vector.</summary>
+public enum ForceMode
+{
+    /// <summary>A force in newtons, acting over the next physics step.</summary>
+    Force,
+    /// <summary>An impulse: an immediate change of momentum.</summary>
+    Impulse,
+}

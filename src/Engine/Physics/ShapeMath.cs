@@ -1,0 +1,51 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>Turns collider outlines into the simulation's convex shapes.</summary>
+internal static class ShapeMath
+{
+    public static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    public static Vector2 FromAether(AVector2 v) => new(v.X, v.Y);
+
+    /// <summary>Adds one polygon (split into convex parts when needed) of points offset and placed by a matrix.</summary>
+    public static void AddPolygon(List<Shape> shapes, Matrix3x2 toBody, Vector2 offset, ReadOnlySpan<Vector2> points)
+    {
+        var vertices = new Vertices(points.Length);
+        foreach (var p in points)
+        {
+            var q = Vector2.Transform(p + offset, toBody);
+            vertices.Add(new AVector2(q.X, q.Y));
+        }
+        // A shape thinner than the engine's tolerance would make a broken polygon; such a collider has no extent.
+        if (MathF.Abs(vertices.GetSignedArea()) < 1e-6f)
+            return;
+        vertices.ForceCounterClockWise();
+        if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
+        {
+            shapes.Add(new PolygonShape(vertices, 1f));
+            return;
+        }
+        foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
+            if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) >= 1e-6f)
+                shapes.Add(new PolygonShape(part, 1f));
+    }
+
+    /// <summary>The 2D affine part of a 3D object matrix.</summary>
+    public static Matrix3x2 To2D(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+
+    /// <summary>The frame of a body: a rotation then a translation.</summary>
+    public static Matrix3x2 Frame(Vector2 position, float radians) =>
+        Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(position);
+
+    public static bool Near(in Matrix3x2 a, in Matrix3x2 b, float epsilon) =>
+        MathF.Abs(a.M11 - b.M11) <= epsilon && MathF.Abs(a.M12 - b.M12) <= epsilon &&
+        MathF.Abs(a.M21 - b.M21) <= epsilon && MathF.Abs(a.M22 - b.M22) <= epsilon &&
+        MathF.Abs(a.M31 - b.M31) <= epsilon && MathF.Abs(a.M32 - b.M32) <= epsilon;
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Engine.Data;
+using Engine.Rendering.PixelArt;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The asset loaders of rendering. A <see cref="Sprite"/> is named by the path of a pixel-art file under
+/// content/ without ".yaml" ("art/player"); a file holding several sprites is chosen into with '#'
+/// ("art/player#run"); without '#' such a file gives the sprite named like the file, and it is an error if
+/// there is none. A <see cref="Material"/> is named by its file's path ("materials/glitch").
+/// </summary>
+public static class RenderingAssets
+{
+    /// <summary>Registers the sprite and material loaders in a runtime's asset store.</summary>
+    public static void Register(Runtime runtime)
+    {
+        var files = new Dictionary<string, IReadOnlyList<PixelSprite>>(StringComparer.Ordinal);
+        runtime.Assets.Register(path => LoadSprite(runtime.Content, files, path));
+        runtime.Assets.Register(path => LoadMaterial(runtime.Content, path));
+    }
+
+    /// <summary>Loads a sprite by asset path; throws <see cref="SceneDataException"/> naming the file when it is missing or broken.</summary>
+    public static Sprite LoadSprite(ContentFolder content, Dictionary<string, IReadOnlyList<PixelSprite>> parsedFiles, string path)
+    {
+        var hash = path.IndexOf('#');
+        var filePath = hash >= 0 ? path[..hash] : path;
+        var wanted = hash >= 0 ? path[(hash + 1)..] : null;
+        var file = content.Resolve(filePath, ".yaml")
+            ?? throw new SceneDataException(filePath + ".yaml", null, null, $"sprite '{path}' not found in the content folder");
+        if (!parsedFiles.TryGetValue(file, out var sprites))
+        {
+            try
+            {
+                sprites = PixelArtParser.Parse(content.ReadAllText(file), file);
+            }
+            catch (PixelArtFormatException e)
+            {
+                throw new SceneDataException(file, null, null, e.SpriteName is null ? e.Problem : $"sprite '{e.SpriteName}': {e.Problem}", e.LineNumber, e);
+            }
+            parsedFiles[file] = sprites;
+        }
+        PixelSprite? chosen = null;
+        if (wanted is null && sprites.Count == 1)
+            chosen = sprites[0];
+        else
+        {
+            var name = wanted ?? Path.GetFileName(filePath);
+            foreach (var s in sprites)
+                if (s.Name == name)
+                    chosen = s;
+            if (chosen is null)
+            {
+                var names = string.Join(", ", sprites.Select(s => s.Name));
+                throw new SceneDataException(file, null, null, wanted is null
+                    ? $"holds several sprites ({names}); name one as '{filePath}#NAME'"
+                    : $"has no sprite '{wanted}'; it holds {names}");
+            }
+        }
+        return Sprite.FromPixelSprite(chosen, path);
+    }
+
+    /// <summary>Loads a material by asset path; throws <see cref="SceneDataException"/> naming the file and key at fault.</summary>
+    public static Material LoadMaterial(ContentFolder content, string path)
+    {
+        var file = content.Resolve(path, ".yaml")
+            ?? throw new SceneDataException(path + ".yaml", null, null, $"material '{path}' not found in the content folder");
+        return ParseMaterial(content.ReadAllText(file), path, file);
+    }
+
+    /// <summary>Reads material text (see <see cref="Material"/> for its form).</summary>
+    public static Material ParseMaterial(string text, string name, string file)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(text));
+        }
+        catch (YamlException e)
+        {
+            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
+        }
+        var material = new Material(name);
+        if (stream.Documents.Count == 0)
+            return material;
+        if (stream.Documents[0].RootNode is not YamlMappingNode root)
+            throw new SceneDataException(file, null, null, "expected a mapping with shader, unlit, floats");
+        foreach (var (keyNode, value) in root.Children)
+        {
+            var key = ((YamlScalarNode)keyNode).Value;
+            var line = (int)keyNode.Start.Line;
+            switch (key)
+            {
+                case "shader":
+                    material.Shader = (value as YamlScalarNode)?.Value ?? throw new SceneDataException(file, null, key, "expected a shader name", line);
+                    break;
+                case "unlit":
+                    material.Unlit = value is YamlScalarNode { Value: { } u } && bool.TryParse(u, out var b)
+                        ? b
+                        : throw new SceneDataException(file, null, key, "expected true or false", line);
+                    break;
+                case "floats":
+                    if (value is not YamlMappingNode floats)
+                        throw new SceneDataException(file, null, key, "expected a mapping of property names to numbers", line);
+                    foreach (var (nameNode, numberNode) in floats.Children)
+                    {
+                        var property = ((YamlScalarNode)nameNode).Value ?? "";
+                        if (numberNode is not YamlScalarNode { Value: { } n } || !float.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                            throw new SceneDataException(file, null, "floats." + property, "expected a number", (int)nameNode.Start.Line);
+                        material.SetFloat(property, f);
+                    }
+                    break;
+                default:
+                    throw new SceneDataException(file, null, key, "unknown key; a material has shader, unlit, floats", line);
+            }
+        }
+        return material;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Reflection;
+using Engine;
+using Engine.Animation;
+using Game.Audio;
+using Game.State;
+
+namespace Game.Menus;
+
+/// <summary>
+/// The pause button and pause menu of a level: pausing freezes the game (time scale 0), hides the on-screen
+/// controls and shows the menu; every way out sets the time scale back to 1 first. Escape or the gamepad's
+/// Start opens and closes the menu too.
+/// </summary>
+public sealed class Pause : Component
+{
+    public AnimationStateMachine? animator;
+    public SceneObject? Parent;
+    public SceneObject? Controller;
+    public SceneObject? PauseObj;
+    public SceneObject? GlowObj;
+
+    private static readonly List<Component> Found = new();
+
+    protected override void OnCreate() => GlowObj = FlickerEffect();
+
+    protected override void Update()
+    {
+        if (!Input.EscapeDown)
+            return;
+        if (Parent!.ActiveSelf)
+            Unpause();
+        else
+            pause();
+    }
+
+    /// <summary>Freezes the game and shows the pause menu.</summary>
+    public void pause()
+    {
+        Parent!.SetActive(true);
+        // A level may have no on-screen controls; there is nothing to hide then.
+        Controller?.SetActive(false);
+        PauseObj!.SetActive(false);
+        GlowObj?.SetActive(false);
+        animator!.SetBool("Paused", true);
+        Time.TimeScale = 0f;
+    }
+
+    /// <summary>Hides the pause menu and resumes the game at time scale 1.</summary>
+    public void Unpause()
+    {
+        Time.TimeScale = 1f;
+        Parent!.SetActive(false);
+        Controller?.SetActive(true);
+        PauseObj!.SetActive(true);
+        GlowObj?.SetActive(true);
+        animator!.SetBool("Paused", false);
+    }
+
+    /// <summary>Resumes the time scale and reloads the level.</summary>
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        Scenes.Instance!.Retry();
+    }
+
+    /// <summary>Resumes the time scale and loads the main menu.</summary>
+    public void MainMenu()
+    {
+        Time.TimeScale = 1f;
+        Scenes.Instance!.NormalSceneChange(0);
+    }
+
+    /// <summary>Resumes the time scale and loads the level selection.</summary>
+    public void LevelSelect()
+    {
+        Time.TimeScale = 1f;
+        Scenes.Instance!.NormalSceneChange(1);
+    }
+
+    /// <summary>Switches all sound off (from 1) or on (from any other value), saves and sets every volume again.</summary>
+    public void SoundMult()
+    {
+        var save = SavedData.Instance!;
+        save.MusicMultiplier = save.MusicMultiplier == 1 ? 0 : 1;
+        SaveSystem.SaveProgress(save);
+        AudioManager.Instance!.UpdateSounds();
+    }
+
+    // The light flicker's glow is hidden while paused. It is looked up by type name and field so that a scene
+    // or a build without the lights works the same: no flicker, no glow object.
+    private SceneObject? FlickerEffect()
+    {
+        var type = Runtime.ComponentTypes.Find("Flicker");
+        if (type is null)
+            return null;
+        Found.Clear();
+        Runtime.FindObjectsOfType(Found, includeInactive: true);
+        foreach (var c in Found)
+        {
+            if (!type.IsInstanceOfType(c))
+                continue;
+            Found.Clear();
+            var field = type.GetField("Effect", BindingFlags.Public | BindingFlags.Instance);
+            return field?.GetValue(c) as SceneObject;
+        }
+        Found.Clear();
+        return null;
+    }
+}

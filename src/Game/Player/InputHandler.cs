@@ -1,0 +1,75 @@
+using System.Collections;
+using Engine;
+using Engine.Routines;
+
+namespace Game.Player;
+
+/// <summary>
+/// Smooths the virtual axis "Horizontal" into <see cref="XInput"/>, ramping up from 0 when the player starts
+/// to steer and down to 0 when they let go, and latches the "Jump" button for the frame it went down.
+/// </summary>
+public sealed class InputHandler : Component
+{
+    /// <summary>The smoothed horizontal input, -1 to 1; kept across scene loads.</summary>
+    public static float XInput;
+
+    /// <summary>True from the frame update in which "Jump" went down until the next frame update.</summary>
+    public static bool JumpKey;
+
+    private float RawInput;
+    private float ExRawInput;
+
+    protected override void Update()
+    {
+        ExRawInput = RawInput;
+        RawInput = Input.GetAxis("Horizontal");
+        if (RawInput != ExRawInput)
+        {
+            StopAllRoutines();
+            if (RawInput == 0f)
+            {
+                StartRoutine(StopLerper(XInput));
+            }
+            else
+            {
+                XInput = 0f;
+                StartRoutine(Lerper());
+            }
+        }
+        JumpKey = Input.GetButtonDown("Jump");
+    }
+
+    private IEnumerator Lerper()
+    {
+        var l = 0f;
+        while (true)
+        {
+            if (l > 1f)
+            {
+                XInput = RawInput;
+                yield break;
+            }
+            XInput = Lerp(0f, RawInput, l);
+            l += Time.FrameDeltaTime * 5f;
+            yield return new WaitForEndOfFrame();
+        }
+    }
+
+    private IEnumerator StopLerper(float exInput)
+    {
+        var l = 0f;
+        while (true)
+        {
+            if (l > 1f)
+            {
+                XInput = RawInput;
+                yield break;
+            }
+            XInput = Lerp(exInput, 0f, l);
+            l += Time.FrameDeltaTime * 7f;
+            yield return new WaitForEndOfFrame();
+        }
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+}

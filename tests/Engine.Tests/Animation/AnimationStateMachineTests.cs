@@ -1,0 +1,227 @@
+using Engine.Animation;
+using Engine.Data;
+
+namespace Engine.Tests.Animation;
+
+public sealed class AnimationStateMachineTests : IDisposable
+{
+    private const float Step = 1f / 60f;
+
+    private const string Controller = """
+        default: Idle
+        parameters: { Walk: bool, Speed: float, Shoot: trigger }
+        states:
+          Idle:
+            sprite: art/hero
+            frames: [0, 1, 2, 3]
+            fps: 10
+            transitions:
+              - { to: Walk, when: Walk }
+              - { to: Fast, when: "Speed > 0.5" }
+              - { to: Fire, when: Shoot }
+          Walk:
+            sprite: art/hero
+            frames: [4, 5]
+            fps: 10
+            transitions:
+              - { to: Idle, when: "!Walk" }
+          Fast:
+            transitions:
+              - { to: Idle, when: "Speed < 0.5" }
+          Fire:
+            loop: false
+            curves:
+              - { path: Flash, property: active, keys: [[0, 1], [0.1, 0]] }
+              - { property: position.x, keys: [[0, 0], [0.2, 2]] }
+              - { path: Flash, property: Fader.alpha, keys: [[0, 1], [0.2, 0]] }
+            transitions:
+              - { to: Idle, exit: true }
+        """;
+
+    private readonly Runtime _runtime = new(new RuntimeOptions { ContentDirectory = Path.GetTempPath(), EchoLog = false, LogToFile = false, Seed = 1 });
+    private readonly AnimationStateMachine _machine;
+    private readonly SpriteProbe _sprite;
+    private readonly Fader _fader;
+    private readonly SceneObject _flash;
+
+    public AnimationStateMachineTests()
+    {
+        var hero = _runtime.CreateObject("Hero");
+        _flash = _runtime.CreateObject("Flash", hero.Transform);
+        _fader = _flash.AddComponent<Fader>();
+        _sprite = hero.AddComponent<SpriteProbe>();
+        _machine = new AnimationStateMachine { Controller = AnimationController.Parse(Controller, "animations/hero.yaml", "animations/hero") };
+        hero.AddComponent(_machine);
+    }
+
+    public void Dispose() => _runtime.Dispose();
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            _runtime.Frame(Step);
+    }
+
+    [Fact]
+    public void Sprite_frames_step_at_the_frame_rate_and_loop()
+    {
+        Assert.Equal("Idle", _machine.CurrentState);
+        Assert.Equal(("art/hero", 0), _sprite.Last);
+        var seen = new List<int>();
+        for (var i = 0; i < 30; i++)
+        {
+            _runtime.Frame(0.05f);
+            seen.Add(_machine.SpriteFrame);
+        }
+        // 10 frames per second: each frame shows for two 0.05 s steps; four frames loop every 0.4 s.
+        Assert.Equal([0, 1, 1, 2, 2, 3, 3, 0, 0, 1], seen.Take(10));
+        Assert.Equal(_machine.SpriteFrame, _sprite.Last.Frame);
+    }
+
+    [Fact]
+    public void Curves_sample_linearly_and_active_flag_steps_then_clip_end_returns()
+    {
+        _machine.SetTrigger("Shoot");
+        _runtime.Frame(0.05f);
+        Assert.Equal("Fire", _machine.CurrentState);
+        Assert.True(_flash.ActiveSelf);
+        Assert.Equal(0f, _machine.Transform.LocalPosition.X);
+
+        _runtime.Frame(0.05f);
+        Assert.Equal(0.5f, _machine.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.75f, _fader.Alpha, 4);
+        Assert.True(_flash.ActiveSelf);
+
+        _runtime.Frame(0.1f);
+        Assert.False(_flash.ActiveSelf);
+        Assert.Equal(1.5f, _machine.Transform.LocalPosition.X, 4);
+
+        _runtime.Frame(0.1f);
+        // Exit time reached at 0.2 s: back to Idle; the played-once clip held its end values.
+        Assert.Equal("Idle", _machine.CurrentState);
+        Assert.Equal(2f, _machine.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Transitions_follow_bool_and_float_conditions()
+    {
+        _machine.SetBool("Walk", true);
+        Frames(1);
+        Assert.Equal("Walk", _machine.CurrentState);
+        Assert.Equal(4, _machine.SpriteFrame);
+        _machine.SetBool("Walk", false);
+        Frames(1);
+        Assert.Equal("Idle", _machine.CurrentState);
+
+        _machine.SetFloat("Speed", 0.5f);
+        Frames(1);
+        Assert.Equal("Idle", _machine.CurrentState);
+        _machine.SetFloat("Speed", 0.6f);
+        Frames(1);
+        Assert.Equal("Fast", _machine.CurrentState);
+        _machine.SetFloat("Speed", 0.4f);
+        Frames(1);
+        Assert.Equal("Idle", _machine.CurrentState);
+    }
+
+    [Fact]
+    public void Trigger_by_id_is_consumed_once_and_unused_trigger_waits()
+    {
+        _machine.SetBool("Walk", true);
+        _machine.SetTrigger(AnimationStateMachine.StringToHash("Shoot"));
+        Frames(1);
+        // Walk wins (first transition); Walk has no use for the trigger, so it stays set.
+        Assert.Equal("Walk", _machine.CurrentState);
+        Assert.True(_machine.IsTriggerSet("Shoot"));
+
+        _machine.SetBool("Walk", false);
+        Frames(2);
+        Assert.Equal("Fire", _machine.CurrentState);
+        Assert.False(_machine.IsTriggerSet("Shoot"));
+        Frames(30);
+        Assert.Equal("Idle", _machine.CurrentState);
+    }
+
+    [Fact]
+    public void Unscaled_machine_plays_at_time_scale_zero_and_scaled_one_holds()
+    {
+        _runtime.Time.TimeScale = 0f;
+        Frames(12);
+        Assert.Equal(0, _machine.SpriteFrame);
+        _machine.UnscaledTime = true;
+        Frames(12);
+        Assert.Equal(2, _machine.SpriteFrame);
+    }
+
+    [Fact]
+    public void Disabled_machine_holds_and_Play_jumps_to_a_state()
+    {
+        _machine.Enabled = false;
+        _machine.SetBool("Walk", true);
+        Frames(20);
+        Assert.Equal(("Idle", 0), (_machine.CurrentState, _machine.SpriteFrame));
+
+        _machine.Enabled = true;
+        _machine.Play("Fire");
+        Assert.Equal("Fire", _machine.CurrentState);
+        Assert.True(_flash.ActiveSelf);
+
+        _machine.Play("Nowhere");
+        Assert.Equal("Fire", _machine.CurrentState);
+        Assert.Contains(_runtime.Log.Entries, e => e.Message.Contains("no state 'Nowhere'"));
+    }
+
+    [Theory]
+    [InlineData("states:\n  A:\n    transitions:\n      - { to: B, exit: true }\n", "state 'A'", "no state 'B'")]
+    [InlineData("parameters: { Go: bool }\nstates:\n  A:\n    transitions:\n      - { to: A, when: Run }\n", "state 'A'", "'Run' is not a declared parameter")]
+    [InlineData("parameters: { Speed: float }\nstates:\n  A:\n    transitions:\n      - { to: A, when: Speed }\n", "state 'A'", "needs a comparison")]
+    [InlineData("states:\n  A:\n    frames: [0, 1]\n", "state 'A'", "frames need a sprite")]
+    [InlineData("states:\n  A:\n    curves:\n      - { property: position.x, keys: [[0.5, 0], [0.1, 1]] }\n", "state 'A'", "must not go back")]
+    [InlineData("default: Z\nstates:\n  A: {}\n", "default", "no state 'Z'")]
+    public void Broken_controller_names_file_and_state(string yaml, string where, string problem)
+    {
+        var e = Assert.Throws<SceneDataException>(() => AnimationController.Parse(yaml, "animations/bad.yaml", "animations/bad"));
+        Assert.StartsWith("animations/bad.yaml", e.Message);
+        Assert.Contains(where, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void Controller_loads_from_content_once_and_is_shared()
+    {
+        var dir = Directory.CreateTempSubdirectory("glitchline-anim-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "animations"));
+            File.WriteAllText(Path.Combine(dir, "animations", "blink.yaml"), "states:\n  On: {}\n");
+            using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = dir, EchoLog = false, LogToFile = false });
+            var a = runtime.Assets.Load<AnimationController>("animations/blink");
+            Assert.Same(a, runtime.Assets.Load<AnimationController>("animations/blink"));
+            Assert.Same(a, runtime.Assets.Load<AnimationController>("blink"));
+            Assert.Equal("On", a.DefaultState);
+            Assert.Throws<SceneDataException>(() => runtime.Assets.Load<AnimationController>("animations/none"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private sealed class SpriteProbe : Component, ISpriteAnimatable
+    {
+        public (string Sprite, int Frame) Last = ("", -1);
+
+        public void SetAnimatedSprite(string sprite, int frame) => Last = (sprite, frame);
+    }
+
+    private sealed class Fader : Component, IAnimatable
+    {
+        public float Alpha = 1f;
+
+        public void SetAnimatedFloat(string property, float value)
+        {
+            if (property == "alpha")
+                Alpha = value;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine.Hosting;
+using Engine.Input;
+
+namespace Engine.Tests.Input;
+
+public class InputRecorderTests
+{
+    private sealed record FrameInput(float Horizontal, float Fire, bool Jump, bool Escape, bool? Pointer = null, float X = 0, float Y = 0);
+
+    [Fact]
+    public void ARecordingReplaysTheSameRawInputFrameByFrame()
+    {
+        // Stick values and pointer positions are not whole numbers; a replay must not round them.
+        var frames = new[]
+        {
+            new FrameInput(0f, 0f, false, false),
+            new FrameInput(0.123457f, 0f, true, false, true, 100.25f, 50.5f),
+            new FrameInput(-0.999f, 0.4321f, true, false, true, 101.75f, 52f),
+            new FrameInput(-0.999f, 1f, false, true, false, 101.75f, 52f),
+            new FrameInput(0f, 0f, false, false),
+        };
+        var path = Path.GetTempFileName();
+        try
+        {
+            var live = new VirtualInput();
+            using (var recorder = new InputRecorder(path))
+                for (var f = 0; f < frames.Length; f++)
+                {
+                    Feed(live, frames[f]);
+                    live.SetAxis("Horizontal", 1f, "onscreen"); // named sources replay through the pointer, not the file
+                    recorder.Record(f, live);
+                }
+
+            var script = InputScript.Load(path);
+            var replay = new VirtualInput();
+            for (var f = 0; f < frames.Length; f++)
+            {
+                script.Apply(f, replay);
+                var expected = frames[f];
+                Assert.Equal(expected.Horizontal, replay.GetRawAxis("Horizontal"));
+                Assert.Equal(expected.Fire, replay.GetRawAxis("Fire"));
+                Assert.Equal(expected.Jump, replay.GetRawButton("Jump"));
+                Assert.Equal(expected.Escape, replay.GetRawButton("Escape"));
+                replay.Read();
+                Assert.Equal(expected.Pointer == true, replay.Pointer.Held);
+                if (expected.Pointer == true)
+                    Assert.Equal(new Vector2(expected.X, expected.Y), replay.Pointer.Position);
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static void Feed(VirtualInput input, FrameInput f)
+    {
+        input.SetAxis("Horizontal", f.Horizontal);
+        input.SetAxis("Fire", f.Fire);
+        input.SetButton("Jump", f.Jump);
+        input.SetButton("Escape", f.Escape);
+        if (f.Pointer is { } held)
+            input.Pointer.SetRaw(held, new Vector2(f.X, f.Y));
+    }
+}

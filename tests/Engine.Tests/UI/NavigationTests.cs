@@ -1,0 +1,77 @@
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public sealed class NavigationTests
+{
+    // A 3 x 2 grid of buttons named by column and row, 200 units apart, with B2 missing, and a slider below.
+    private static string Grid()
+    {
+        var yaml = "name: Grid\nobjects:\n  - name: Menu\n    components: [MenuProbe]\n  - name: UI\n    components: [Canvas]\n    children:\n";
+        foreach (var (name, x, y) in new[] { ("A1", 100, 100), ("B1", 300, 100), ("C1", 500, 120), ("A2", 100, 300), ("C2", 500, 300) })
+            yaml += $$"""
+                      - name: {{name}}
+                        components:
+                          - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [{{x}}, {{y}}], Size: [100, 40] }
+                          - UIButton:
+                              OnClick: [{ target: "@/Menu:MenuProbe", method: Link, argument: {{name}} }]
+
+                """;
+        yaml += """
+                  - name: Level
+                    components:
+                      - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [300, 500], Size: [200, 20] }
+                      - UISlider: { MaxValue: 10, WholeNumbers: true }
+
+            """;
+        return yaml;
+    }
+
+    [Theory]
+    [InlineData("A1", "NavigateX", 1f, "B1")]
+    [InlineData("B1", "NavigateX", 1f, "C1")]
+    [InlineData("A2", "NavigateX", 1f, "C2")] // nothing nearer in that direction than the far one
+    [InlineData("C2", "NavigateY", 1f, "C1")] // up
+    [InlineData("A1", "NavigateY", -1f, "A2")] // down
+    [InlineData("A1", "NavigateX", -1f, "A1")] // nothing to the left: focus stays
+    [InlineData("A2", "NavigateY", -1f, "Level")]
+    public void Navigation_moves_focus_to_the_nearest_control_in_that_direction(string from, string axis, float value, string expected)
+    {
+        using var scene = new UITestScene(Grid());
+        scene.UI.SetFocus(scene.Get<UISelectable>(from));
+        scene.Tap(axis, value);
+        Assert.Same(scene.Get<UISelectable>(expected), scene.UI.Focused);
+    }
+
+    [Fact]
+    public void Submit_clicks_the_focused_button_and_sideways_moves_step_a_focused_slider()
+    {
+        using var scene = new UITestScene(Grid());
+        scene.Tap("NavigateX", 1f); // the first move focuses the first control
+        Assert.Same(scene.Get<UISelectable>("A1"), scene.UI.Focused);
+        scene.Tap("Submit");
+        Assert.Equal(["Link:A1"], scene.Probe.Calls);
+
+        var slider = scene.Get<UISlider>("Level");
+        scene.UI.SetFocus(slider);
+        scene.Tap("NavigateX", 1f);
+        scene.Tap("NavigateX", 1f);
+        scene.Tap("NavigateX", -1f);
+        Assert.Equal(1f, slider.Value);
+        Assert.Same(slider, scene.UI.Focused);
+    }
+
+    [Fact]
+    public void Focus_leaves_a_control_that_becomes_inactive_or_not_interactable()
+    {
+        using var scene = new UITestScene(Grid());
+        var b1 = scene.Get<UIButton>("B1");
+        scene.UI.SetFocus(b1);
+        b1.Interactable = false;
+        scene.Host.Step();
+        Assert.Null(scene.UI.Focused);
+        scene.UI.SetFocus(scene.Get<UIButton>("C1"));
+        scene.Runtime.FindObject("C1")!.SetActive(false);
+        Assert.Null(scene.UI.Focused);
+    }
+}
