@@ -29,6 +29,22 @@ public class TiledSceneTests
     }
 
     [Fact]
+    public void ABodyFallsOntoTheGroundLayersTilesAndStaysThere()
+    {
+        using var fixture = new TiledSceneFixture();
+        LoadTestRoom(fixture);
+        var crate = fixture.Runtime.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(2.5f, 4.5f, 0);
+        crate.AddComponent<RigidBody>();
+        crate.AddComponent<BoxCollider>().Size = new Vector2(0.8f, 0.8f);
+        for (var i = 0; i < 180; i++)
+            fixture.Runtime.Frame(1f / 60f);
+        // Row 4 from the top is the floor: its tiles span y 1 to 2, so the crate's centre rests at 2.4.
+        Assert.Equal(2.4f, crate.Transform.Position.Y, 1);
+        Assert.Equal(2.5f, crate.Transform.Position.X, 1);
+    }
+
+    [Fact]
     public void ATileLayerBecomesATileMapWithMergedCollidersOverItsSolidTiles()
     {
         using var fixture = new TiledSceneFixture();
