@@ -66,7 +66,16 @@ public sealed class AudioManager : Component
         var d = Vector2.Distance(new Vector2(player.X, player.Y), new Vector2(selfpos.X, selfpos.Y));
         if (d > howMuch)
             return;
-        Play(sound);
+        var s = Find(sound);
+        if (s is null)
+        {
+            Log.Warning("Sound: " + sound + " not found!");
+            return;
+        }
+        // A distance play always uses the sound-effect setting, also for the music names.
+        s.source!.Volume = Level(s, SavedData.Instance!.Sound);
+        s.source.Pitch = s.pitch * (1f + Variance(s.pitchVariance));
+        s.source.Play();
     }
 
     /// <summary>Stops the named sound; logs a warning for an unknown name.</summary>
@@ -90,9 +99,9 @@ public sealed class AudioManager : Component
         var save = SavedData.Instance!;
         foreach (var s in sounds)
         {
-            // The effect setting belongs here too: without it a looping effect would jump to full level
-            // whenever the sound switch is turned back on.
-            s.source!.Volume = Level(s, save.Sound);
+            // Only the master switch and, for music, the music setting are applied: a playing effect keeps
+            // its base level until it is played again.
+            s.source!.Volume = Level(s, 100f);
             if (IsMusic(s.name))
                 s.source.Volume = Level(s, save.Music);
         }

@@ -33,13 +33,20 @@ public sealed class FallingSpooks : Component
 
     private RigidBody? body;
 
+    // Held static from creation: the first physics step comes before the first frame update and would
+    // otherwise let it sag.
+    protected override void OnCreate()
+    {
+        body = GetComponent<RigidBody>()!;
+        body.BodyType = BodyType.Static;
+    }
+
     protected override void OnStart()
     {
         border = GetComponent<SpriteRenderer>()!.Bounds.Extents.X * Sign;
         self = Transform;
         player = PlayerMovement.Instance!.Transform;
-        body = GetComponent<RigidBody>()!;
-        body.BodyType = BodyType.Static;
+        body!.BodyType = BodyType.Static;
     }
 
     protected override void Update()

@@ -173,7 +173,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Update_sounds_applies_both_settings_to_every_source_without_touching_playback()
+    public void Update_sounds_applies_the_switch_and_the_music_setting_but_not_the_effect_setting()
     {
         using var host = Start();
         var audio = AudioManager.Instance!;
@@ -185,7 +185,8 @@ public sealed class AudioManagerTests : IDisposable
 
         audio.UpdateSounds();
 
-        Assert.Equal(0.25f, Source("Loop").Volume, 5);
+        // A playing effect goes back to its full base level until it is played again.
+        Assert.Equal(0.5f, Source("Loop").Volume, 5);
         Assert.Equal(0.4f, Source("Song").Volume, 5);
         Assert.Equal(0.4f, Source("MainMenuMusic").Volume, 5);
         Assert.Equal(plays, Source("Loop").PlayCount);

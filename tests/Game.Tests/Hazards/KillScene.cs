@@ -82,6 +82,8 @@ public sealed class KillScene : IDisposable
             .Write("art/block.yaml", "sprite: block\npixelsPerUnit: 1\npalette:\n  C: \"#33ffee\"\nframes:\n  - |\n    CC\n    CC\n");
         Host = _content.Start();
         Host.Runtime.SceneManager.LoadScene(1);
+        // The load happens at the end of the first frame; the level's first frame updates run in the second.
+        Host.Step();
         Host.Step();
     }
 
@@ -91,7 +93,7 @@ public sealed class KillScene : IDisposable
 
     public static int Plays(string sound) => AudioManager.Instance!.GetSource(sound)!.PlayCount;
 
-    public bool Glitching => Find("GlitchEffect").ActiveSelf;
+    public bool Glitching => Game.Effects.Glitch.Instance!.Effect!.ActiveSelf;
 
     public float Shake => Find("Camera").GetComponent<FollowCamera>()!.GetNoiseChannel().AmplitudeGain;
 
