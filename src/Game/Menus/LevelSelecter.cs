@@ -49,7 +49,7 @@ public sealed class LevelSelecter : Component
             // A screen x and a step in world units, compared as plain numbers.
             var next = x + step;
             if (next > NegBorder && next < Border)
-                Levels.Translate(new Vector3(step, 0f, 0f));
+                Levels.Position += Levels.Right * step;
             else if (next <= NegBorder)
                 Levels.Position = new Vector3(WorldX(NegBorder), 0f, 0f);
             else
