@@ -67,6 +67,23 @@ public sealed class DesktopInput
         input.SetButton("Jump", AnyKey(_jumpKeys) || (pad && AnyButton(_jumpButtons)));
         input.SetButton("Escape", AnyKey(_escapeKeys) || (pad && AnyButton(_escapeButtons)));
 
+        // Menu focus: arrows, d-pad or left stick move it (+1 right and up); Enter or the south button presses.
+        var navX = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
+        var navY = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
+        var submit = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        if (pad)
+        {
+            navX = Stronger(navX, (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft) ? 1f : 0f));
+            navY = Stronger(navY, (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceDown) ? 1f : 0f));
+            navX = Stronger(navX, AxisValue(GamepadAxis.LeftX));
+            // The stick's y grows downwards; the focus's grows upwards.
+            navY = Stronger(navY, -AxisValue(GamepadAxis.LeftY));
+            submit |= Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
+        }
+        input.SetAxis("NavigateX", navX);
+        input.SetAxis("NavigateY", navY);
+        input.SetButton("Submit", submit);
+
         if (Raylib.GetTouchPointCount() > 0)
         {
             input.TouchUsed = true;

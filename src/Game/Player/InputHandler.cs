@@ -19,6 +19,15 @@ public sealed class InputHandler : Component
     private float RawInput;
     private float ExRawInput;
 
+    protected override void OnCreate()
+    {
+        // XInput outlives the scene, but a release during the death freeze never ramped it down: the new
+        // scene starts with the axis at rest, so let go of the old value as a release would, instead of
+        // running the character on its own after the reload.
+        if (XInput != 0f)
+            StartRoutine(StopLerper(XInput));
+    }
+
     protected override void Update()
     {
         ExRawInput = RawInput;

@@ -96,6 +96,21 @@ public sealed class InputHandlerTests : IDisposable
         Assert.Equal(new[] { 1f, 0.5625f }, Hold(0f, 2));
     }
 
+    [Theory]
+    [InlineData(0f, new[] { 0.5625f, 0.125f, 0f, 0f })]
+    [InlineData(1f, new[] { 0.3125f, 0.625f, 0.9375f, 1f })]
+    public void A_value_left_over_from_a_frozen_scene_is_let_go_by_the_next_scene_unless_still_held(float axis, float[] expected)
+    {
+        // A release while the game is frozen for the death screen makes no progress before the reload.
+        Hold(1f, 5);
+        _host.Runtime.Time.TimeScale = 0f;
+        Hold(axis, 2);
+        _host.Runtime.Time.TimeScale = 1f;
+        _host.Runtime.SceneManager.LoadScene(0);
+        _host.Step();
+        Assert.Equal(expected, Hold(axis, 4));
+    }
+
     [Fact]
     public void Jump_is_latched_for_one_frame_however_long_it_is_held()
     {

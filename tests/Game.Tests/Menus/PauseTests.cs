@@ -1,0 +1,157 @@
+using Engine;
+using Engine.Animation;
+using Engine.UI;
+using Game.Menus;
+using Game.State;
+using Game.Tests.Player;
+
+namespace Game.Tests.Menus;
+
+public sealed class PauseTests : IDisposable
+{
+    private const string Level = """
+        name: Level
+        objects:
+          - name: Controls
+          - name: Ticker
+            components: [Ticker]
+          - template: templates/pause_menu
+            components:
+              - Pause: { Controller: "@/Controls" }
+        """;
+
+    private readonly GameContent _content = MenuFixture.With(Level);
+
+    public PauseTests() => _content.Write("templates/pause_menu.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "templates/pause_menu.yaml")))
+        .Write("animations/menu_pause.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "animations/menu_pause.yaml")))
+        .Write("art/menu_sprites.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "art/menu_sprites.yaml")));
+
+    public void Dispose() => _content.Dispose();
+
+    private static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes.yaml")))
+                return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("content");
+    }
+
+    private static Pause PauseOf(Engine.Hosting.HeadlessHost host) => MenuFixture.Find<Pause>(host, "PauseMenu");
+
+    private static SceneObject Obj(Engine.Hosting.HeadlessHost host, string path) => MenuFixture.Object(host, path);
+
+    private static void AssertPaused(Engine.Hosting.HeadlessHost host, bool paused)
+    {
+        Assert.Equal(paused ? 0f : 1f, host.Runtime.Time.TimeScale);
+        Assert.Equal(paused, Obj(host, "PauseMenu/Menu").ActiveSelf);
+        Assert.Equal(!paused, Obj(host, "Controls").ActiveSelf);
+        Assert.Equal(!paused, Obj(host, "PauseMenu/PauseButton").ActiveSelf);
+        Assert.Equal(paused, MenuFixture.Find<AnimationStateMachine>(host, "PauseMenu").GetBool("Paused"));
+    }
+
+    [Fact]
+    public void Pause_freezes_scaled_time_and_resume_restarts_it_in_a_scene_without_a_flicker()
+    {
+        using var host = MenuFixture.Open(_content);
+        var pause = PauseOf(host);
+        Assert.Null(pause.GlowObj);
+        pause.pause();
+        pause.pause();
+        AssertPaused(host, true);
+        var ticks = Ticker.Count;
+        var gameTime = host.Runtime.Time.Time;
+        host.RunFrames(30);
+        Assert.Equal(gameTime, host.Runtime.Time.Time);
+        Assert.True(Ticker.Count > ticks); // frame updates still run while paused
+        Assert.Equal("Open", MenuFixture.Find<AnimationStateMachine>(host, "PauseMenu").CurrentState);
+        Assert.Equal(1f, MenuFixture.Find<CanvasGroup>(host, "PauseMenu/Menu/Panel").Alpha); // its fade runs on real time
+
+        pause.Unpause();
+        AssertPaused(host, false);
+    }
+
+    [Fact]
+    public void Resume_sets_time_scale_1_even_when_something_else_froze_the_game()
+    {
+        using var host = MenuFixture.Open(_content);
+        host.Runtime.Time.TimeScale = 0f;
+        PauseOf(host).Unpause();
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_opens_and_closes_the_menu_and_the_pause_button_opens_it()
+    {
+        using var host = MenuFixture.Open(_content);
+        host.Runtime.Input.SetButton("Escape", true);
+        host.Step();
+        AssertPaused(host, true);
+        host.Runtime.Input.SetButton("Escape", false);
+        host.Step();
+        host.Runtime.Input.SetButton("Escape", true);
+        host.Step();
+        AssertPaused(host, false);
+
+        MenuFixture.Find<UIButton>(host, "PauseMenu/PauseButton").Click();
+        AssertPaused(host, true);
+    }
+
+    [Theory]
+    [InlineData("Restart", 1)]
+    [InlineData("MainMenu", 0)]
+    [InlineData("LevelSelect", 1)]
+    public void Every_way_out_sets_time_scale_1_before_loading(string operation, int expected)
+    {
+        using var host = MenuFixture.Open(_content);
+        host.Runtime.SceneManager.LoadScene(1);
+        host.Step();
+        var pause = PauseOf(host);
+        pause.pause();
+        var loads = 0;
+        host.Runtime.SceneManager.SceneLoaded += _ => loads++;
+        typeof(Pause).GetMethod(operation)!.Invoke(pause, null);
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        host.Step();
+        Assert.Equal((expected, 1), (MenuFixture.ActiveIndex(host), loads));
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(2, 1)]
+    public void Sound_switch_turns_1_into_0_and_anything_else_into_1_and_saves(int before, int after)
+    {
+        using var host = MenuFixture.Open(_content);
+        SavedData.Instance!.MusicMultiplier = before;
+        PauseOf(host).SoundMult();
+        Assert.Equal(after, SavedData.Instance.MusicMultiplier);
+        Assert.Equal(after, MenuFixture.SavedFile(host).GetInt32("MusicMultiplier"));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Sound_icon_starts_in_step_with_the_switch_and_each_press_flips_both(int multiplier, bool iconOn)
+    {
+        using var host = MenuFixture.Open(_content, before: _ => SavedData.Instance!.MusicMultiplier = multiplier);
+        var icon = Obj(host, "PauseMenu/Menu/Panel/Sound/Speaker");
+        Assert.Equal(iconOn, icon.ActiveSelf);
+        PauseOf(host).pause();
+        var button = MenuFixture.Find<UIButton>(host, "PauseMenu/Menu/Panel/Sound");
+        for (var press = 0; press < 3; press++)
+        {
+            button.Click();
+            Assert.Equal(SavedData.Instance!.MusicMultiplier == 1, icon.ActiveSelf);
+        }
+        Assert.NotEqual(iconOn, icon.ActiveSelf);
+    }
+}
+
+/// <summary>Counts its frame updates, to show that they go on while the game is paused.</summary>
+public sealed class Ticker : Component
+{
+    public static int Count;
+
+    protected override void Update() => Count++;
+}
