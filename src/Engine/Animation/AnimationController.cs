@@ -28,6 +28,7 @@ namespace Engine.Animation;
 ///       - { to: Idle2, when: "!WalkBool" }
 ///       - { to: Fire, when: ShootNow }
 ///       - { to: Rest, exit: true }      # at the end of the clip
+///       - { to: Raise, when: "#0" }     # "#N" (declared as a parameter) is the raw numeric identifier N
 /// any:                                   # transitions from every other state, tried first
 ///   - { to: Dead, when: Die }
 /// </code>
@@ -302,7 +303,10 @@ public sealed class AnimationController
             var parameter = (op > 0 ? text[..op] : negate ? text[1..] : text).Trim();
             if (!_parameters.TryGetValue(parameter, out var kind))
                 throw Error(node, field, $"'{parameter}' is not a declared parameter", state);
-            var id = AnimationStateMachine.StringToHash(parameter);
+            // "#N" names a parameter by its raw identifier, for code that fires triggers by number.
+            var id = parameter.Length > 1 && parameter[0] == '#' && int.TryParse(parameter.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var raw)
+                ? raw
+                : AnimationStateMachine.StringToHash(parameter);
             if (op > 0)
             {
                 if (kind != AnimationParameterType.Float)

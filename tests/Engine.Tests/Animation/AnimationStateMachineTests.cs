@@ -143,6 +143,22 @@ public sealed class AnimationStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_parameter_declared_by_raw_identifier_answers_a_trigger_by_that_number()
+    {
+        var machine = new AnimationStateMachine
+        {
+            Controller = AnimationController.Parse(
+                "default: Down\nparameters: { \"#0\": trigger }\nstates:\n  Down:\n    transitions:\n      - { to: Up, when: \"#0\" }\n  Up: {}\n",
+                "animations/flag.yaml", "animations/flag"),
+        };
+        _runtime.CreateObject("Flag").AddComponent(machine);
+        Frames(1);
+        machine.SetTrigger(0);
+        Frames(1);
+        Assert.Equal("Up", machine.CurrentState);
+    }
+
+    [Fact]
     public void Unscaled_machine_plays_at_time_scale_zero_and_scaled_one_holds()
     {
         _runtime.Time.TimeScale = 0f;
