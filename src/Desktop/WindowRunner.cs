@@ -34,6 +34,7 @@ public static class WindowRunner
         var renderer = new Rendering.FrameRenderer(runtime)
         {
             PhysicsDebug = options.PhysicsDebug,
+            WholeNumberScale = options.IntegerScale,
             DrawInterface = Ui.UiRenderer.Draw,
             DrawWorldInterface = Ui.UiRenderer.DrawWorldCanvases,
         };

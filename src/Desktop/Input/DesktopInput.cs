@@ -40,6 +40,7 @@ public sealed class DesktopInput
     public static DesktopInput Create(Runtime runtime)
     {
         var bindings = InputBindings.Load(runtime.Device.DataDirectory, runtime.Log);
+        Engine.UI.UISystem.Of(runtime).ForceOnScreenControls = bindings.ShowOnScreenControls;
         return new DesktopInput(bindings, runtime.Log, Path.Combine(runtime.Device.DataDirectory, InputBindings.FileName));
     }
 

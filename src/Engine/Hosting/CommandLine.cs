@@ -23,6 +23,7 @@ public static class CommandLine
           --watch NAME        add an object's position and active flag to the trace (repeatable)
           --windowed          keep a window
           --physics-debug     outline colliders
+          --integer-scale     scale the picture by whole numbers only
           --help              show this text
         """;
 
@@ -45,6 +46,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--windowed": o.Windowed = true; break;
                 case "--physics-debug": o.PhysicsDebug = true; break;
+                case "--integer-scale": o.IntegerScale = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     var sceneArg = Value();

@@ -48,6 +48,9 @@ public sealed class HostOptions
     /// <summary>Outline colliders when drawing.</summary>
     public bool PhysicsDebug { get; set; }
 
+    /// <summary>Scale the picture to the window by whole numbers only, for crisp pixels (letterboxed).</summary>
+    public bool IntegerScale { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; set; }
 }

@@ -70,6 +70,9 @@ public sealed class InputBindings
     /// <summary>Stick and trigger values of at most this size count as 0, so a worn stick does not walk the player.</summary>
     public float DeadZone { get; set; } = 0.2f;
 
+    /// <summary>Whether the on-screen stick and buttons show without a touch having been seen.</summary>
+    public bool ShowOnScreenControls { get; set; }
+
     /// <summary>Reads the bindings of a data directory: writes the defaults when the file is missing; a damaged file is reported in the log, left as it is, and the defaults are used.</summary>
     public static InputBindings Load(string dataDirectory, Log log)
     {
@@ -128,8 +131,16 @@ public sealed class InputBindings
                 case "gamepad":
                     bindings.ReadGamepad(Section(value, section));
                     break;
+                case "onScreenControls":
+                    bindings.ShowOnScreenControls = (value as YamlScalarNode)?.Value switch
+                    {
+                        "true" => true,
+                        "false" => false,
+                        var other => throw new FormatException($"line {value.Start.Line}: onScreenControls is true or false, not '{other}'"),
+                    };
+                    break;
                 default:
-                    throw new FormatException($"line {keyNode.Start.Line}: unknown section '{section}' (expected keyboard, gamepad)");
+                    throw new FormatException($"line {keyNode.Start.Line}: unknown section '{section}' (expected keyboard, gamepad, onScreenControls)");
             }
         }
         return bindings;
@@ -159,6 +170,8 @@ public sealed class InputBindings
         Line(sb, "fireAxis", FireAxes);
         Line(sb, "escape", EscapeButtons);
         sb.Append("  deadZone: ").AppendLine(DeadZone.ToString(CultureInfo.InvariantCulture));
+        sb.AppendLine("# Show the on-screen stick and buttons even without a touch screen.");
+        sb.Append("onScreenControls: ").AppendLine(ShowOnScreenControls ? "true" : "false");
         return sb.ToString();
     }
 

@@ -25,7 +25,7 @@ public class InputBindingsTests
     [Fact]
     public void WrittenBindingsReadBackTheSame()
     {
-        var b = new InputBindings { DeadZone = 0.35f };
+        var b = new InputBindings { DeadZone = 0.35f, ShowOnScreenControls = true };
         b.JumpKeys.Clear();
         b.JumpKeys.Add("K");
         b.FireAxes.Clear();
@@ -37,6 +37,7 @@ public class InputBindingsTests
         Assert.Equal(new[] { "K" }, back.JumpKeys);
         Assert.Empty(back.FireAxes);
         Assert.Equal(0.35f, back.DeadZone);
+        Assert.True(back.ShowOnScreenControls);
     }
 
     [Fact]
@@ -68,6 +69,7 @@ public class InputBindingsTests
     [InlineData("keyboard:\n  jump: { key: Space }", "keyboard.jump must be a name or a list")]
     [InlineData("keyboard: Space", "'keyboard' must be a mapping")]
     [InlineData("- Space", "expected the sections")]
+    [InlineData("onScreenControls: sometimes", "onScreenControls is true or false")]
     public void ADamagedFileIsRefusedWithItsProblem(string text, string problem)
     {
         var e = Assert.Throws<FormatException>(() => InputBindings.Parse(text));
