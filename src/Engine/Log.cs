@@ -6,6 +6,9 @@ namespace Engine;
 /// </summary>
 public sealed class Log : IDisposable
 {
+    /// <summary>How many lines are kept in memory; older ones are dropped (the file keeps them all).</summary>
+    public const int KeptEntries = 10_000;
+
     private readonly List<LogEntry> _entries = new();
     private TextWriter? _file;
 
@@ -15,7 +18,7 @@ public sealed class Log : IDisposable
     /// <summary>Whether lines are echoed to standard error; tests turn it off.</summary>
     public bool EchoToStandardError { get; set; } = true;
 
-    /// <summary>Every line written during this run, oldest first.</summary>
+    /// <summary>The lines written during this run, oldest first: the latest <see cref="KeptEntries"/> of them.</summary>
     public IReadOnlyList<LogEntry> Entries => _entries;
 
     /// <summary>Opens (appending) the log file that every later line also goes to.</summary>
@@ -47,6 +50,10 @@ public sealed class Log : IDisposable
     public void Write(LogLevel level, string message)
     {
         var entry = new LogEntry(level, message);
+        // A long run that logs every step must not grow without end; drop the older half at once so the
+        // copy happens rarely.
+        if (_entries.Count >= KeptEntries)
+            _entries.RemoveRange(0, KeptEntries / 2);
         _entries.Add(entry);
         var line = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "info: " } + message;
         if (EchoToStandardError)

@@ -96,4 +96,14 @@ public sealed class HostingTests : IDisposable
         Assert.Contains("something odd", text);
         Assert.Contains("something wrong", text);
     }
+
+    [Fact]
+    public void The_log_keeps_a_bounded_tail_in_memory()
+    {
+        using var log = new Log { EchoToStandardError = false };
+        for (var i = 0; i < Log.KeptEntries * 2 + 3; i++)
+            log.Info("line " + i);
+        Assert.InRange(log.Entries.Count, Log.KeptEntries / 2, Log.KeptEntries);
+        Assert.Equal("line " + (Log.KeptEntries * 2 + 2), log.Entries[^1].Message);
+    }
 }
