@@ -46,8 +46,13 @@ public sealed class Log : IDisposable
     /// <summary>Writes an error line.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes an information line to the log file and listeners only, not to standard error (chatty backend detail).</summary>
+    public void Detail(string message) => Write(LogLevel.Info, message, echo: false);
+
     /// <summary>Writes a line at the given level.</summary>
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, echo: true);
+
+    private void Write(LogLevel level, string message, bool echo)
     {
         var entry = new LogEntry(level, message);
         // A long run that logs every step must not grow without end; drop the older half at once so the
@@ -56,7 +61,7 @@ public sealed class Log : IDisposable
             _entries.RemoveRange(0, KeptEntries / 2);
         _entries.Add(entry);
         var line = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "info: " } + message;
-        if (EchoToStandardError)
+        if (EchoToStandardError && echo)
             Console.Error.WriteLine(line);
         _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ") + line);
         Written?.Invoke(entry);

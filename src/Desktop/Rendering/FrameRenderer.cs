@@ -107,16 +107,18 @@ public sealed class FrameRenderer : IDisposable
         }
         var items = _list.Items;
         var layer = -1;
+        // The highest layer whose world-space canvases have been drawn: a layer's canvases go on top of its renderers.
+        var canvasesDrawn = -1;
         for (var i = 0; i < items.Count; i++)
         {
             var r = items[i];
             var rLayer = layers.IndexOf(r.SortingLayer);
             if (rLayer != layer)
             {
-                // World-space canvases of the layers passed so far draw before the next layer begins.
                 SetLit(false);
-                for (var l = layer + 1; l < rLayer; l++)
+                for (var l = canvasesDrawn + 1; l < rLayer; l++)
                     DrawWorldInterface?.Invoke(_runtime, camera, l);
+                canvasesDrawn = Math.Max(canvasesDrawn, rLayer - 1);
                 layer = rLayer;
             }
             if (!_painter.IsVisible(r))
@@ -125,7 +127,7 @@ public sealed class FrameRenderer : IDisposable
             _painter.Draw(r);
         }
         SetLit(false);
-        for (var l = layer + 1; l < layers.Names.Count; l++)
+        for (var l = canvasesDrawn + 1; l < layers.Names.Count; l++)
             DrawWorldInterface?.Invoke(_runtime, camera, l);
         if (PhysicsDebug)
             DrawColliderOutlines(camera);

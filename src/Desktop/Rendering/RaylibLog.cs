@@ -59,7 +59,8 @@ public static class RaylibLog
                 log.Warning(message);
                 break;
             default:
-                log.Info(message);
+                // Start-up chatter (modules, GL driver, texture uploads) is for the log file, not the terminal.
+                log.Detail(message);
                 break;
         }
     }

@@ -17,6 +17,7 @@ public class AnimationStateMachine : Behaviour
     private ISpriteAnimatable? _spriteTarget;
     private Rendering.SpriteRenderer? _renderer;
     private Rendering.Sprite?[]? _sprites;
+    private bool[]? _spriteFailed;
     private bool _spriteTargetFound;
     private int _state = -1;
 
@@ -202,8 +203,9 @@ public class AnimationStateMachine : Behaviour
     private Rendering.Sprite? SpriteOf(int state)
     {
         _sprites ??= new Rendering.Sprite?[Controller!.States.Count];
-        if (_sprites[state] is { } ready)
-            return ready;
+        _spriteFailed ??= new bool[Controller!.States.Count];
+        if (_sprites[state] is not null || _spriteFailed[state])
+            return _sprites[state] ?? _renderer!.Sprite;
         var path = Controller!.States[state].Clip.Sprite!;
         try
         {
@@ -213,8 +215,8 @@ public class AnimationStateMachine : Behaviour
         {
             // Warn once: the renderer keeps its own sprite and only the frame index moves.
             Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': sprite '{path}' of state '{Controller.States[state].Name}': {e.Message}");
-            _sprites[state] = _renderer!.Sprite;
-            return _renderer.Sprite;
+            _spriteFailed[state] = true;
+            return _renderer!.Sprite;
         }
     }
 
