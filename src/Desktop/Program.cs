@@ -25,6 +25,8 @@ public static class Program
             Console.Error.WriteLine("glitchline: the game's content folder was not found; pass --content DIR");
             return 2;
         }
+        if (options.BuildContent)
+            return BuildContent(content);
         try
         {
             return options.Headless ? HeadlessRunner.Run(options, content) : WindowRunner.Run(options, content);
@@ -34,6 +36,23 @@ public static class Program
             // A malformed input file is the one bad input found after parsing the options.
             Console.Error.WriteLine("glitchline: " + e.Message);
             return 2;
+        }
+    }
+
+    private static int BuildContent(string content)
+    {
+        try
+        {
+            var written = Engine.Data.Tiled.TilesetImages.Build(new Engine.Data.ContentFolder(content));
+            foreach (var path in written)
+                Console.WriteLine("wrote " + path);
+            Console.WriteLine(written.Count == 0 ? "content is up to date" : $"{written.Count} file(s) rebuilt");
+            return 0;
+        }
+        catch (Engine.Data.SceneDataException e)
+        {
+            Console.Error.WriteLine("glitchline: " + e.Message);
+            return 1;
         }
     }
 }

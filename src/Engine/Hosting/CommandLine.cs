@@ -24,6 +24,7 @@ public static class CommandLine
           --windowed          keep a window
           --physics-debug     outline colliders
           --integer-scale     scale the picture by whole numbers only
+          --build-content     rebuild the tileset images that the Tiled editor shows, then stop
           --help              show this text
         """;
 
@@ -47,6 +48,7 @@ public static class CommandLine
                 case "--windowed": o.Windowed = true; break;
                 case "--physics-debug": o.PhysicsDebug = true; break;
                 case "--integer-scale": o.IntegerScale = true; break;
+                case "--build-content": o.BuildContent = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     var sceneArg = Value();

@@ -48,6 +48,9 @@ public sealed class HostOptions
     /// <summary>Outline colliders when drawing.</summary>
     public bool PhysicsDebug { get; set; }
 
+    /// <summary>Rebuild the files made from the content for other programs (the tileset images the Tiled editor shows), then stop.</summary>
+    public bool BuildContent { get; set; }
+
     /// <summary>Scale the picture to the window by whole numbers only, for crisp pixels (letterboxed).</summary>
     public bool IntegerScale { get; set; }
 

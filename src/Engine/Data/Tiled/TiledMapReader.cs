@@ -29,6 +29,13 @@ public sealed class TiledMapReader
         _openFile = openFile ?? throw new ArgumentNullException(nameof(openFile));
     }
 
+    /// <summary>Reads a tileset file (".tsx") on its own; relative paths inside it resolve against its directory.</summary>
+    public TiledTileset ReadTileset(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return LoadTileset(TiledXml.Normalize(path), null);
+    }
+
     /// <summary>Reads a map file from disk with a fresh reader.</summary>
     public static TiledMap Load(string path) => new TiledMapReader().Read(path);
 
@@ -80,7 +87,7 @@ public sealed class TiledMapReader
         return root;
     }
 
-    private TiledTileset LoadTileset(string path, string referencedFrom)
+    private TiledTileset LoadTileset(string path, string? referencedFrom)
     {
         if (!_tilesets.TryGetValue(path, out var tileset))
         {

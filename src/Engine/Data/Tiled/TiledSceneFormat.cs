@@ -27,4 +27,18 @@ public sealed class TiledSceneFormat : ISceneFormat
 
     /// <inheritdoc />
     public SceneDefinition Read(Runtime runtime, string path) => new TiledSceneReader(runtime, path).Read();
+
+    /// <summary>The sprite asset whose frames are a tileset's tiles: its "sprite" property, else its image's path without extension; null when it has neither.</summary>
+    public static string? TilesetSprite(TiledTileset tileset)
+    {
+        if (tileset.Properties.TryGetValue("sprite", out var sprite) && sprite.RawValue.Length > 0)
+            return sprite.Type == TiledPropertyType.File ? WithoutExtension((string)sprite.Value!) : sprite.RawValue;
+        return tileset.Image is null ? null : WithoutExtension(tileset.Image.Source);
+    }
+
+    internal static string WithoutExtension(string path)
+    {
+        var dot = path.LastIndexOf('.');
+        return dot > path.LastIndexOf('/') ? path[..dot] : path;
+    }
 }

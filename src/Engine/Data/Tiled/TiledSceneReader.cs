@@ -146,14 +146,9 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         return tile is null || !tile.Properties.TryGetValue("solid", out var solid) || solid.Value is not false;
     }
 
-    private string SpritePath(TiledTileset tileset, string where)
-    {
-        if (tileset.Properties.TryGetValue("sprite", out var sprite) && sprite.RawValue.Length > 0)
-            return sprite.Type == TiledPropertyType.File ? WithoutExtension((string)sprite.Value!) : sprite.RawValue;
-        if (tileset.Image is null)
-            throw new SceneDataException(file, where, "sprite", $"tileset '{tileset.Name}' has no single image; give it a 'sprite' property naming the sprite asset");
-        return WithoutExtension(tileset.Image.Source);
-    }
+    private string SpritePath(TiledTileset tileset, string where) =>
+        TiledSceneFormat.TilesetSprite(tileset)
+        ?? throw new SceneDataException(file, where, "sprite", $"tileset '{tileset.Name}' has no single image; give it a 'sprite' property naming the sprite asset");
 
     private ObjectDef PlaceObject(TiledObject o, TiledObjectGroup group, string where)
     {
@@ -357,9 +352,5 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
 
     private static YamlScalarNode Quoted(string text) => new(text) { Style = ScalarStyle.DoubleQuoted };
 
-    private static string WithoutExtension(string path)
-    {
-        var dot = path.LastIndexOf('.');
-        return dot > path.LastIndexOf('/') ? path[..dot] : path;
-    }
+    private static string WithoutExtension(string path) => TiledSceneFormat.WithoutExtension(path);
 }
