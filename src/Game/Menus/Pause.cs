@@ -1,7 +1,7 @@
-using System.Reflection;
 using Engine;
 using Engine.Animation;
 using Game.Audio;
+using Game.Effects;
 using Game.State;
 
 namespace Game.Menus;
@@ -18,8 +18,6 @@ public sealed class Pause : Component
     public SceneObject? Controller;
     public SceneObject? PauseObj;
     public SceneObject? GlowObj;
-
-    private static readonly List<Component> Found = new();
 
     protected override void OnCreate() => GlowObj = FlickerEffect();
 
@@ -86,24 +84,6 @@ public sealed class Pause : Component
         AudioManager.Instance!.UpdateSounds();
     }
 
-    // The light flicker's glow is hidden while paused. It is looked up by type name and field so that a scene
-    // or a build without the lights works the same: no flicker, no glow object.
-    private SceneObject? FlickerEffect()
-    {
-        var type = Runtime.ComponentTypes.Find("Flicker");
-        if (type is null)
-            return null;
-        Found.Clear();
-        Runtime.FindObjectsOfType(Found, includeInactive: true);
-        foreach (var c in Found)
-        {
-            if (!type.IsInstanceOfType(c))
-                continue;
-            Found.Clear();
-            var field = type.GetField("Effect", BindingFlags.Public | BindingFlags.Instance);
-            return field?.GetValue(c) as SceneObject;
-        }
-        Found.Clear();
-        return null;
-    }
+    // The light flicker's glow is hidden while paused; a scene without a flicker has no glow object.
+    private SceneObject? FlickerEffect() => Runtime.FindObjectOfType<Flicker>(includeInactive: true)?.Effect;
 }

@@ -1,0 +1,53 @@
+using System.Collections;
+using Engine;
+using Engine.Rendering;
+using Engine.Routines;
+
+namespace Game.Effects;
+
+/// <summary>
+/// Makes a light and its glow object flicker now and then: once a second of game time there are 3 chances
+/// in 101 of a burst of 4 to 10 quick off-on cycles. Bursts may overlap.
+/// </summary>
+public sealed class Flicker : Component
+{
+    /// <summary>The glow object that goes out with the light; the pause menu hides it while paused.</summary>
+    public SceneObject? Effect;
+
+    /// <summary>The light that flickers.</summary>
+    public Light2D? PLight;
+
+    // Immutable, so the endless deciding loop allocates nothing per pass.
+    private readonly WaitForSeconds oneSecond = new(1f);
+
+    protected override void OnCreate() => StartRoutine(DecideToFlicker());
+
+    /// <summary>Starts one flicker burst now, alongside any burst already running.</summary>
+    public void F() => StartRoutine(Flickering());
+
+    private IEnumerator DecideToFlicker()
+    {
+        while (true)
+        {
+            var roll = Random.Range(0, 100);
+            if (roll >= 30 && roll <= 32)
+                StartRoutine(Flickering());
+            yield return oneSecond;
+        }
+    }
+
+    private IEnumerator Flickering()
+    {
+        int rand = Random.Range(4, 10);
+        for (int i = 0; i < rand; i++)
+        {
+            float rando = Random.Range(0.1f, 0.2f);
+            Effect!.SetActive(false);
+            PLight!.Enabled = false;
+            yield return new WaitForSeconds(rando);
+            Effect.SetActive(true);
+            PLight.Enabled = true;
+            yield return new WaitForSeconds(rando);
+        }
+    }
+}
