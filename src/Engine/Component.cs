@@ -18,8 +18,9 @@ namespace Engine;
 /// </para>
 /// <para>
 /// One frame: (1) input is read; (2) the frame's time is taken (real delta capped at 1/3 s, scaled by the
-/// time scale); <see cref="OnStart"/> of components that have not started (before their first physics
-/// step, so that start positions are in place when bodies move); (3) zero or more physics steps of 0.02 s
+/// time scale); <see cref="OnStart"/> of components that have not started (before the physics steps, so
+/// that start positions are in place when bodies move; a component made later in the frame starts before
+/// its first physics step or frame update); (3) zero or more physics steps of 0.02 s
 /// of game time, each running <see cref="PhysicsStep"/>, the simulation, the contact callbacks (zone and
 /// solid enter, stay, exit) and the routines waiting for a physics step; (4) <see cref="Update"/>; (5) routines whose waits are over and delayed calls that are due;
 /// (6) <see cref="LateUpdate"/>; (7) drawing, then routines waiting for the end of the frame;

@@ -267,6 +267,8 @@ public sealed class Runtime : IDisposable
     {
         Input.Read();
         Time.BeginFrame(realDelta);
+        // Components start before the frame's first physics step, so start positions are in place when bodies move.
+        RunStarts();
         while (Time.TryBeginPhysicsStep())
         {
             RunPhysicsStep();

@@ -41,6 +41,17 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Components_without_a_physics_step_also_start_before_the_first_physics_step()
+    {
+        using var host = _content.Start();
+        host.Runtime.CreateObject("Marker").AddComponent<StartOnly>();
+        Probe.Journal.Clear();
+        host.FrameStep = 0.02f;
+        host.Step();
+        Assert.True(Probe.Journal.IndexOf("Marker.OnStart") < Probe.Journal.IndexOf("A.PhysicsStep"), string.Join(", ", Probe.Journal));
+    }
+
+    [Fact]
     public void Inactive_parent_hides_its_children_and_disables_them()
     {
         using var host = _content.Start();
