@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Data;
 using Engine.Routines;
 
 namespace Game.Effects;
@@ -7,7 +8,10 @@ namespace Game.Effects;
 /// <summary>Fires short random glitches through the scene's <see cref="Glitch"/>, with a cool-down after each.</summary>
 public sealed class Glitches : Component
 {
-    private bool dewIt;
+    /// <summary>Whether a random glitch may fire now; false during a cool-down.</summary>
+    [NotSceneData]
+    public bool dewIt;
+
     private readonly WaitForSeconds checkPause = new(1f);
 
     protected override void OnStart()

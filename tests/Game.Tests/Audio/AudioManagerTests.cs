@@ -157,6 +157,19 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
+    public void Distance_play_uses_the_effect_setting_also_for_the_music_names()
+    {
+        using var host = Start();
+        Load(host, 1);
+        var save = SavedData.Instance!;
+        (save.Sound, save.Music) = (50f, 100f);
+
+        AudioManager.Instance!.DistancePlay("Song", PlayerMovement.Instance!.Transform.Position, 1f);
+
+        Assert.Equal(0.5f, Source("Song").Volume, 5);
+    }
+
+    [Fact]
     public void Playing_a_sound_that_is_playing_restarts_it()
     {
         using var host = Start();

@@ -114,12 +114,22 @@ public sealed class GlitchTests : IDisposable
     }
 
     [Fact]
-    public void Glitcherr_fires_even_during_the_cool_down()
+    public void Glitcherr_fires_during_the_cool_down_and_the_earlier_restart_still_ends_it_on_time()
     {
         using var host = Start("  - name: Random\n    components: [Glitches]\n");
+        host.FrameStep = 1f / 64f; // exact frame times, so the checks and the restarts fall on whole seconds
         host.Step();
-        host.Runtime.FindObject("Random")!.GetComponent<Glitches>()!.Glitcherr();
+        var glitches = host.Runtime.FindObject("Random")!.GetComponent<Glitches>()!;
+        Assert.False(glitches.dewIt);
+
+        host.RunSeconds(0.5f);
+        glitches.Glitcherr();
         Assert.True(IsOn);
+        Assert.False(glitches.dewIt);
+
+        // 3.25 s after the start: the start-up restart has come; the one this call asked for is due at 4.5 s.
+        host.RunSeconds(2.75f);
+        Assert.True(glitches.dewIt);
     }
 
     [Fact]

@@ -182,6 +182,21 @@ public sealed class ButtonsTests : IDisposable
         Assert.True(host.Runtime.Log.Contains(LogLevel.Info, "1"));
     }
 
+    [Theory]
+    [InlineData(0.5f, 0)] // halves round to even
+    [InlineData(1.5f, 2)]
+    [InlineData(1.4f, 1)]
+    public void Quality_rounds_the_slider_value_to_even_and_logs_only_the_level_in_force(float value, int level)
+    {
+        using var host = Open();
+        ShowSettings(host);
+        var slider = MenuFixture.Find<UISlider>(host, "Settings/Res"); // not whole numbers, so the rounding is the operation's own
+        slider.SetValueWithoutNotify(value);
+        ButtonsOf(host).Graphics(slider);
+        Assert.Equal(level, RenderSettings.Of(host.Runtime).Quality.Level);
+        Assert.Equal(new LogEntry(LogLevel.Info, level.ToString(System.Globalization.CultureInfo.InvariantCulture)), host.Runtime.Log.Entries[^1]);
+    }
+
     [Fact]
     public void Unlock_next_three_times_from_a_fresh_save_gives_four_in_memory_and_on_disk()
     {

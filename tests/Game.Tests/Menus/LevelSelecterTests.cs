@@ -107,6 +107,21 @@ public sealed class LevelSelecterTests : IDisposable
     }
 
     [Fact]
+    public void The_glide_steps_on_scaled_frame_time_so_a_frozen_game_holds_it()
+    {
+        using var host = Open();
+        PlaceAtScreenX(host, -100f);
+        var start = Strip(host).Position.X;
+        host.Runtime.Time.TimeScale = 0f;
+        Tap(host);
+        host.RunFrames(30);
+        Assert.Equal(start, Strip(host).Position.X);
+        host.Runtime.Time.TimeScale = 1f;
+        host.RunFrames(30);
+        Assert.Equal(-960f, ScreenX(host), 60f);
+    }
+
+    [Fact]
     public void A_press_during_a_glide_stops_it_where_it_is()
     {
         using var host = Open();

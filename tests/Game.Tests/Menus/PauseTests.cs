@@ -20,13 +20,28 @@ public sealed class PauseTests : IDisposable
               - Pause: { Controller: "@/Controls" }
         """;
 
-    private readonly GameContent _content = MenuFixture.With(Level);
+    private const string LitLevel = """
+        name: Level
+        objects:
+          - name: Controls
+          - name: Lamp
+            components:
+              - Light2D
+              - Flicker: { Effect: "@/Glow", PLight: "@:Light2D" }
+          - name: Glow
+          - template: templates/pause_menu
+            components:
+              - Pause: { Controller: "@/Controls" }
+        """;
 
-    public PauseTests() => _content.Write("templates/pause_menu.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "templates/pause_menu.yaml")))
-        .Write("animations/menu_pause.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "animations/menu_pause.yaml")))
-        .Write("art/menu_sprites.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "art/menu_sprites.yaml")));
+    private readonly GameContent _content = WithPauseMenu(Level);
 
     public void Dispose() => _content.Dispose();
+
+    private static GameContent WithPauseMenu(string level) => MenuFixture.With(level)
+        .Write("templates/pause_menu.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "templates/pause_menu.yaml")))
+        .Write("animations/menu_pause.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "animations/menu_pause.yaml")))
+        .Write("art/menu_sprites.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "art/menu_sprites.yaml")));
 
     private static string ContentRoot()
     {
@@ -68,6 +83,22 @@ public sealed class PauseTests : IDisposable
 
         pause.Unpause();
         AssertPaused(host, false);
+    }
+
+    [Fact]
+    public void The_light_flickers_glow_is_hidden_while_paused_and_shown_again_on_resume()
+    {
+        using var content = WithPauseMenu(LitLevel);
+        using var host = MenuFixture.Open(content);
+        var pause = PauseOf(host);
+        var glow = Obj(host, "Glow");
+        Assert.Same(glow, pause.GlowObj);
+        pause.pause();
+        Assert.False(glow.ActiveSelf);
+        host.RunFrames(10);
+        Assert.False(glow.ActiveSelf);
+        pause.Unpause();
+        Assert.True(glow.ActiveSelf);
     }
 
     [Fact]

@@ -214,6 +214,43 @@ public sealed class PlayerMovementTests : IDisposable
         Assert.False(Anim(player).GetBool("JumpBool"));
     }
 
+    [Fact]
+    public void Only_leaving_ground_ends_the_ground_contact_until_another_ground_reports_it_stays()
+    {
+        // Far from the player, so the only contacts are the ones dispatched here.
+        var player = Start(extraObjects: """
+
+              - name: Rock
+                layer: 8
+                position: [100, 0, 0]
+                components: [{ BoxCollider: { Size: [1, 1] } }]
+              - name: Slab
+                layer: 11
+                position: [200, 0, 0]
+                components: [{ BoxCollider: { Size: [1, 1] } }]
+              - name: Bullet
+                layer: 5
+                position: [300, 0, 0]
+                components: [{ BoxCollider: { Size: [1, 1] } }]
+            """);
+        var runtime = Host.Runtime;
+        var feet = player.Transform.Find("Feet")!.SceneObject;
+        void Zone(string name, ContactPhase phase) =>
+            runtime.DispatchZone(feet, runtime.FindObject(name)!.GetComponent<BoxCollider>()!, phase);
+
+        Zone("Rock", ContactPhase.Enter);
+        Zone("Slab", ContactPhase.Enter);
+        Zone("Bullet", ContactPhase.Exit);
+        Assert.True(player.isGrounded);
+
+        Zone("Rock", ContactPhase.Exit);
+        Assert.False(player.isGrounded);
+        player.JumpAllow = 1;
+        Zone("Slab", ContactPhase.Stay);
+        Assert.Equal((true, 0), (player.isGrounded, player.JumpAllow));
+        Assert.Equal(2, Active("Landing").Count); // stays raise no dust
+    }
+
     [Theory]
     [InlineData(9, true)]
     [InlineData(0, true)]

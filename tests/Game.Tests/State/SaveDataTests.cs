@@ -104,6 +104,43 @@ public sealed class SaveDataTests : IDisposable
     }
 
     [Fact]
+    public void Stored_members_are_taken_by_name_and_an_unknown_one_is_dropped_at_the_next_save()
+    {
+        var data = NewDataDirectory();
+        using (var file = File.Create(Path.Combine(data, "Data.binary")))
+        {
+            // Every value distinct, so a member copied into the wrong field shows.
+            NrbfWriter.WriteClass(file, "Old, Version=0.1", "DataClass", new[]
+            {
+                NrbfMember.Single("PlayTime", 77.5f),
+                NrbfMember.Int32("MusicMultiplier", 0),
+                NrbfMember.Boolean("Lit", false),
+                NrbfMember.Int32("Extra", 99),
+                NrbfMember.String("IsMusicOn", "Nom"),
+                NrbfMember.Int32("Res", 3),
+                NrbfMember.Single("Music", 40f),
+                NrbfMember.Single("Sound", 60f),
+                NrbfMember.Int32("DeathCount", 12),
+                NrbfMember.Int32("UnlockedLevels", 6),
+            });
+        }
+        GameAssembly.ResetInstances();
+        using var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data });
+        Runtime.Current = host.Runtime;
+        Assert.True(host.Start());
+        var s = SavedData.Instance!;
+        Assert.Equal((6, 12, 60f, 40f, 3, "Nom", false, 0, 77.5f), (s.UnlockedLevels, s.DeathCount, s.Sound, s.Music, s.Res, s.IsMusicOn, s.Lit, s.MusicMultiplier, s.PlayTime));
+        Assert.False(host.Runtime.Log.Contains(LogLevel.Warning, "Couldn't find data"));
+
+        s.Save();
+        var record = ReadFile(data);
+        Assert.Equal(
+            new[] { "UnlockedLevels", "DeathCount", "Sound", "Music", "Res", "IsMusicOn", "Lit", "MusicMultiplier", "PlayTime" },
+            record.MemberNames);
+        Assert.Equal((6, 60f, 40f, 3, 77.5f), (record.GetInt32("UnlockedLevels"), record.GetSingle("Sound"), record.GetSingle("Music"), record.GetInt32("Res"), record.GetSingle("PlayTime")));
+    }
+
+    [Fact]
     public void A_second_SavedData_leaves_the_first_alone()
     {
         using var host = _content.Start();
