@@ -41,6 +41,26 @@ public sealed class Level1Tests
     }
 
     [Fact]
+    public void The_same_input_plays_the_same_run_twice()
+    {
+        string Run()
+        {
+            using var host = Play("level1.die.input");
+            var path = new System.Text.StringBuilder();
+            for (var frame = 0; frame < 1300; frame++)
+            {
+                host.Step();
+                var p = PlayerMovement.Instance!.Transform.Position;
+                path.Append(p.X.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(',')
+                    .Append(p.Y.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append(';');
+            }
+            return path.ToString();
+        }
+        // Physics, random draws and routines all run on the host's fixed step, so a replay is exact.
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void The_finishing_input_reaches_the_end_zone_and_unlocks_the_next_scene()
     {
         using var host = Play("level1.finish.input");
