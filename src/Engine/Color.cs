@@ -31,6 +31,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>Returns this colour with another alpha.</summary>
     public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
+    /// <summary>This colour with the channel an animation names ("color.r", "color.g", "color.b", "color.a") set; any other name leaves it as it is.</summary>
+    public Color WithNamedChannel(string property, float value) => property switch
+    {
+        "color.r" => this with { R = value },
+        "color.g" => this with { G = value },
+        "color.b" => this with { B = value },
+        "color.a" => this with { A = value },
+        _ => this,
+    };
+
     /// <summary>Linear interpolation between two colours, t clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {

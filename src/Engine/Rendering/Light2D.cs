@@ -5,8 +5,20 @@ namespace Engine.Rendering;
 /// the scene's ambient colour into a light map that multiplies lit renderers. Switch a light with
 /// <see cref="Behaviour.Enabled"/>.
 /// </summary>
-public sealed class Light2D : Behaviour
+public sealed class Light2D : Behaviour, Animation.IAnimatable
 {
+    /// <summary>Animations set "intensity", "innerRadius", "outerRadius" and the colour channels ("color.r" to "color.a").</summary>
+    public void SetAnimatedFloat(string property, float value)
+    {
+        switch (property)
+        {
+            case "intensity": Intensity = value; break;
+            case "innerRadius": InnerRadius = value; break;
+            case "outerRadius": OuterRadius = value; break;
+            default: Color = Color.WithNamedChannel(property, value); break;
+        }
+    }
+
     /// <summary>Point or global.</summary>
     public LightType LightType = LightType.Point;
 

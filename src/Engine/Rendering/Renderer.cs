@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// sorting layers; later layers draw on top), its order within the layer (higher on top), its material
 /// and its tint colour. The backend draws renderers sorted by layer, then order, then creation.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, Animation.IAnimatable
 {
     /// <summary>The name of the sorting layer; an unknown name sorts as "Default".</summary>
     public string SortingLayer = "Default";
@@ -20,6 +20,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The tint colour, multiplied with the picture.</summary>
     public Color Color = Color.White;
+
+    /// <summary>Animations set "color.r", "color.g", "color.b" and "color.a" of the tint.</summary>
+    public virtual void SetAnimatedFloat(string property, float value) => Color = Color.WithNamedChannel(property, value);
 
     /// <summary>True when the 2D lights leave this renderer at its full colour (its material is unlit).</summary>
     public bool IsUnlit => Material is { Unlit: true };

@@ -6,12 +6,15 @@ namespace Engine.UI;
 /// A control drawn on a canvas: the object's <see cref="UIRect"/> (or its parent's rectangle) places it.
 /// Controls that take the pointer override the pointer hooks; the <see cref="UISystem"/> calls them.
 /// </summary>
-public abstract class UIElement : Behaviour
+public abstract class UIElement : Behaviour, Animation.IAnimatable
 {
     private UISystem? _system;
 
     /// <summary>The tint of the control; its alpha is multiplied by the canvas groups above.</summary>
     public Color Color = Color.White;
+
+    /// <summary>Animations set "color.r", "color.g", "color.b" and "color.a" of the tint.</summary>
+    public virtual void SetAnimatedFloat(string property, float value) => Color = Color.WithNamedChannel(property, value);
 
     /// <summary>The interaction service of this control's runtime.</summary>
     public UISystem Interaction => _system ??= UISystem.Of(Runtime);

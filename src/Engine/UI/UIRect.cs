@@ -10,8 +10,20 @@ namespace Engine.UI;
 /// <see cref="AnchoredPosition"/> from the anchor point blended by the pivot. An object without a UIRect fills
 /// its parent's rectangle.
 /// </summary>
-public sealed class UIRect : Component
+public sealed class UIRect : Component, Animation.IAnimatable
 {
+    /// <summary>Animations set "anchoredPosition.x", "anchoredPosition.y", "size.x" and "size.y" (canvas units).</summary>
+    public void SetAnimatedFloat(string property, float value)
+    {
+        switch (property)
+        {
+            case "anchoredPosition.x": AnchoredPosition = AnchoredPosition with { X = value }; break;
+            case "anchoredPosition.y": AnchoredPosition = AnchoredPosition with { Y = value }; break;
+            case "size.x": Size = Size with { X = value }; break;
+            case "size.y": Size = Size with { Y = value }; break;
+        }
+    }
+
     /// <summary>Lower anchor as fractions of the parent's rectangle.</summary>
     public Vector2 AnchorMin = new(0.5f, 0.5f);
 

@@ -143,6 +143,41 @@ public sealed class AnimationStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void The_runtimes_components_take_colour_alpha_light_and_layout_curves()
+    {
+        const string panel = """
+            default: Show
+            states:
+              Show:
+                loop: false
+                curves:
+                  - { property: CanvasGroup.alpha, keys: [[0, 0], [1, 1]] }
+                  - { property: UIRect.anchoredPosition.x, keys: [[0, 100], [1, 0]] }
+                  - { path: Label, property: UIText.color.r, keys: [[0, 1], [1, 0]] }
+                  - { path: Icon, property: SpriteRenderer.color.a, keys: [[0, 1], [1, 0.25]] }
+                  - { path: Icon, property: Light2D.intensity, keys: [[0, 0], [1, 2]] }
+            """;
+        var root = _runtime.CreateObject("Panel");
+        var group = root.AddComponent<Engine.UI.CanvasGroup>();
+        var rect = root.AddComponent<Engine.UI.UIRect>();
+        var label = _runtime.CreateObject("Label", root.Transform).AddComponent<Engine.UI.UIText>();
+        var icon = _runtime.CreateObject("Icon", root.Transform);
+        var sprite = icon.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var light = icon.AddComponent<Engine.Rendering.Light2D>();
+        root.AddComponent(new AnimationStateMachine { Controller = AnimationController.Parse(panel, "animations/panel.yaml", "animations/panel") });
+
+        Frames(90);
+
+        Assert.Equal(1f, group.Alpha, 3);
+        Assert.Equal(0f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(0f, label.Color.R, 3);
+        Assert.Equal(1f, label.Color.G, 3);
+        Assert.Equal(0.25f, sprite.Color.A, 3);
+        Assert.Equal(2f, light.Intensity, 3);
+        Assert.DoesNotContain(_runtime.Log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
     public void A_parameter_declared_by_raw_identifier_answers_a_trigger_by_that_number()
     {
         var machine = new AnimationStateMachine
