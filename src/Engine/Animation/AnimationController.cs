@@ -98,15 +98,7 @@ public sealed class AnimationController
 
         public AnimationController Read(string text, string name)
         {
-            var stream = new YamlStream();
-            try
-            {
-                stream.Load(new StringReader(text));
-            }
-            catch (YamlDotNet.Core.YamlException e)
-            {
-                throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-            }
+            var stream = YamlFile.Load(text, file);
             if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
                 throw new SceneDataException(file, null, null, "expected a mapping with 'states'");
 

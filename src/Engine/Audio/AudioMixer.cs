@@ -102,15 +102,7 @@ public sealed class AudioMixer
     /// <summary>Reads a mixer from its YAML text; throws <see cref="SceneDataException"/> naming the file and the group or parameter at fault.</summary>
     public static AudioMixer Parse(string text, string file, string name)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlDotNet.Core.YamlException e)
-        {
-            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-        }
+        var stream = YamlFile.Load(text, file);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
             throw new SceneDataException(file, null, null, "expected a mapping with 'groups' and 'exposed'");
         var mixer = new AudioMixer(name);

@@ -1,4 +1,3 @@
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Data;
@@ -9,15 +8,7 @@ public static class SceneListFile
     /// <summary>The scene paths of the list; every named file must exist.</summary>
     public static List<string> Read(ContentFolder content, string path)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(content.ReadAllText(path)));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneDataException(path, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-        }
+        var stream = YamlFile.Load(content.ReadAllText(path), path);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map ||
             !map.Children.TryGetValue(new YamlScalarNode("scenes"), out var scenes) || scenes is not YamlSequenceNode seq)
             throw new SceneDataException(path, null, null, "expected a 'scenes' list of scene files");

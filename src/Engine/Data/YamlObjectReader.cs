@@ -1,5 +1,4 @@
 using System.Numerics;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Data;
@@ -59,15 +58,7 @@ internal sealed class YamlObjectReader
     private YamlMappingNode LoadRoot()
     {
         var text = _runtime.Content.ReadAllText(_file);
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneDataException(_file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-        }
+        var stream = YamlFile.Load(text, _file);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
             throw new SceneDataException(_file, null, null, "expected a mapping at the top of the file");
         return map;

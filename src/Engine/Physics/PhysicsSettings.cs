@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Data;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Physics;
@@ -78,15 +77,7 @@ public sealed class PhysicsSettings
     /// <summary>Parses settings text; errors name the file, the field and the line.</summary>
     public static PhysicsSettings Parse(string text, string file)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-        }
+        var stream = YamlFile.Load(text, file);
         var settings = new PhysicsSettings();
         if (stream.Documents.Count == 0)
             return settings;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Engine.Data;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Rendering;
@@ -76,15 +75,7 @@ public sealed class RenderSettings
     /// <summary>Parses settings text; <paramref name="file"/> names it in messages.</summary>
     public static RenderSettings Parse(string text, string file)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-        }
+        var stream = YamlFile.Load(text, file);
         var d = Defaults();
         if (stream.Documents.Count == 0)
             return d;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Engine.Data;
 using Engine.Rendering.PixelArt;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Engine.Rendering;
@@ -73,15 +72,7 @@ public static class RenderingAssets
     /// <summary>Reads material text (see <see cref="Material"/> for its form).</summary>
     public static Material ParseMaterial(string text, string name, string file)
     {
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message, (int)e.Start.Line);
-        }
+        var stream = YamlFile.Load(text, file);
         var material = new Material(name);
         if (stream.Documents.Count == 0)
             return material;
