@@ -5,7 +5,6 @@ using Engine.Hosting;
 using Game.Audio;
 using Game.Player;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.Audio;
 

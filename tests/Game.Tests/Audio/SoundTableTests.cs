@@ -1,6 +1,5 @@
 using Engine.Audio;
 using Game.Audio;
-using Game.Tests.Player;
 
 namespace Game.Tests.Audio;
 

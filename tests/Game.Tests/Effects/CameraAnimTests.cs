@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Physics;
 using Game.Effects;
 using Game.Player;
-using Game.Tests.Player;
 
 namespace Game.Tests.Effects;
 

@@ -1,7 +1,6 @@
 using Engine.Hosting;
 using Engine.Rendering;
 using Game.Effects;
-using Game.Tests.Player;
 
 namespace Game.Tests.Effects;
 

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
 using Game.Effects;
-using Game.Tests.Player;
 
 namespace Game.Tests.Effects;
 

@@ -3,7 +3,6 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Effects;
-using Game.Tests.Player;
 
 namespace Game.Tests.Effects;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
-using Game.Tests.Player;
 
 namespace Game.Tests.Effects;
 

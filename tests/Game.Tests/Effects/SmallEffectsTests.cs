@@ -4,7 +4,6 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Game.Effects;
 using Game.Hazards;
-using Game.Tests.Player;
 
 namespace Game.Tests.Effects;
 

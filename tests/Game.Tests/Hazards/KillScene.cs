@@ -4,7 +4,6 @@ using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 using Game.Audio;
-using Game.Tests.Player;
 
 namespace Game.Tests.Hazards;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Game.Hazards;
-using Game.Tests.Player;
 
 namespace Game.Tests.Hazards;
 

@@ -4,7 +4,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Menus;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.Menus;
 

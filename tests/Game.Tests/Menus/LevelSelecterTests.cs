@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Game.Menus;
-using Game.Tests.Player;
 
 namespace Game.Tests.Menus;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.UI;
-using Game.Tests.Player;
 
 namespace Game.Tests.Menus;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Hosting;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.Menus;
 

@@ -3,7 +3,6 @@ using Engine.Animation;
 using Engine.UI;
 using Game.Menus;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.Menus;
 

@@ -1,4 +1,3 @@
-using Game.Tests.Player;
 
 namespace Game.Tests.Menus;
 

@@ -1,5 +1,4 @@
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.State;
 

@@ -4,7 +4,6 @@ using Engine.Animation;
 using Engine.Hosting;
 using Game.Player;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.State;
 

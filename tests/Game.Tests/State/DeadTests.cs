@@ -4,7 +4,6 @@ using Engine.Audio;
 using Engine.Hosting;
 using Engine.UI;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.State;
 

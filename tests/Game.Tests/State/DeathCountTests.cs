@@ -1,6 +1,5 @@
 using Engine.UI;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.State;
 

@@ -1,7 +1,6 @@
 using System.Formats.Nrbf;
 using Engine;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.State;
 

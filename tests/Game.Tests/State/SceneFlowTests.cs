@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Physics;
 using Game.State;
-using Game.Tests.Player;
 
 namespace Game.Tests.State;
 

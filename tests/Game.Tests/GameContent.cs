@@ -2,7 +2,7 @@ using System.Reflection;
 using Engine;
 using Engine.Hosting;
 
-namespace Game.Tests.Player;
+namespace Game.Tests;
 
 /// <summary>A content folder of small scenes and templates written into a temporary directory, removed afterwards.</summary>
 public sealed class GameContent : IDisposable
