@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
+using TestSupport;
 
 namespace Glitchline.Bench;
 
@@ -19,11 +20,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Game.GameAssembly.ResetInstances();
-        _host = new HeadlessHost(ContentPath.Find(), new[] { Game.GameAssembly.Assembly }, new HostOptions { Scene = Scene });
-        Engine.Runtime.Current = _host.Runtime;
-        if (!_host.Start())
-            throw new InvalidOperationException("the scene did not start");
+        _host = GameRun.Setup.Start(SourceContent.Root, new HostOptions { Scene = Scene });
         // Let pools fill, routines start and bodies settle before measuring.
         _host.RunFrames(120);
     }

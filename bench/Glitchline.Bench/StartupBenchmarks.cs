@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
+using TestSupport;
 
 namespace Glitchline.Bench;
 
@@ -14,11 +15,7 @@ public class StartupBenchmarks
     [Benchmark]
     public void StartGame()
     {
-        Game.GameAssembly.ResetInstances();
-        using var host = new HeadlessHost(ContentPath.Find(), new[] { Game.GameAssembly.Assembly }, new HostOptions { Scene = Scene });
-        Engine.Runtime.Current = host.Runtime;
-        if (!host.Start())
-            throw new InvalidOperationException("the scene did not start");
+        using var host = GameRun.Setup.Start(SourceContent.Root, new HostOptions { Scene = Scene });
         host.Step();
     }
 }

@@ -14,12 +14,12 @@ public sealed class Level1Tests
         // The smoothed input is static and outlives a run, as it outlives a scene load.
         InputHandler.XInput = 0f;
         InputHandler.JumpKey = false;
-        var host = GameFolder.Host(new HostOptions
+        var host = GameRun.Host(new HostOptions
         {
             Scene = Level1,
-            InputFile = inputFile is null ? null : Path.Combine(GameFolder.Root, "levels", inputFile),
+            InputFile = inputFile is null ? null : Path.Combine(SourceContent.Root, "levels", inputFile),
         });
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         return host;
     }
 
@@ -33,7 +33,7 @@ public sealed class Level1Tests
         using var host = Play();
         host.RunSeconds(2f);
 
-        Assert.True(host.Runtime.Log.Entries.All(Expected), GameFolder.Problems(host.Runtime));
+        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
         var player = PlayerMovement.Instance!;
         Assert.True(player.isGrounded, "the feet sensor does not see the level's ground");
         Assert.Equal(3f, player.Transform.Position.X, 3);

@@ -9,9 +9,9 @@ public sealed class MenuFlowTests
     [Fact]
     public void The_menu_tour_goes_from_the_main_menu_into_level_1_pauses_mutes_resumes_and_returns()
     {
-        var input = Path.Combine(GameFolder.Root, "scenes", "menu_tour.input");
-        using var host = GameFolder.Host(new HostOptions { InputFile = input });
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        var input = Path.Combine(SourceContent.Root, "scenes", "menu_tour.input");
+        using var host = GameRun.Host(new HostOptions { InputFile = input });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         var runtime = host.Runtime;
         var loads = new List<int>();
         runtime.SceneManager.SceneLoaded += s => loads.Add(s.BuildIndex);
@@ -37,8 +37,8 @@ public sealed class MenuFlowTests
     [Fact]
     public void The_level_selection_opens_only_levels_that_are_unlocked_and_in_the_scene_list()
     {
-        using var host = GameFolder.Host(new HostOptions { Scene = 1 });
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        using var host = GameRun.Host(new HostOptions { Scene = 1 });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         var scenes = host.Runtime.SceneManager.Count;
         var unlocker = host.Runtime.FindObjectOfType<Game.Menus.LevelUnlocker>()!;
         Assert.True(unlocker.buttons.Length >= 18, "three pages of six entries");
@@ -69,8 +69,8 @@ public sealed class MenuFlowTests
     [Fact]
     public void The_keyboard_reaches_every_main_menu_and_settings_control()
     {
-        using var host = GameFolder.Host();
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        using var host = GameRun.Host();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         var main = new List<string?>();
         for (var i = 0; i < 5; i++)
             main.Add(Move(host, "NavigateY", -1f));
@@ -92,8 +92,8 @@ public sealed class MenuFlowTests
     [Fact]
     public void Moving_the_focus_onto_another_page_of_the_level_selection_pages_the_strip_there()
     {
-        using var host = GameFolder.Host(new HostOptions { Scene = 1 });
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        using var host = GameRun.Host(new HostOptions { Scene = 1 });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         var camera = Engine.Rendering.Camera.MainOf(host.Runtime)!;
         var strip = host.Runtime.FindObject("Levels")!.Transform;
         var h = host.Runtime.Device.ScreenWidth / 2;

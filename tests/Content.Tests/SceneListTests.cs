@@ -7,7 +7,7 @@ public sealed class SceneListTests
     public static TheoryData<int> BuildIndices()
     {
         var data = new TheoryData<int>();
-        var count = Engine.Data.SceneListFile.Read(new Engine.Data.ContentFolder(GameFolder.Root), "scenes.yaml").Count;
+        var count = Engine.Data.SceneListFile.Read(new Engine.Data.ContentFolder(SourceContent.Root), "scenes.yaml").Count;
         for (var i = 0; i < count; i++)
             data.Add(i);
         return data;
@@ -17,8 +17,8 @@ public sealed class SceneListTests
     [MemberData(nameof(BuildIndices))]
     public void Every_scene_loads_and_runs_a_second_without_errors(int buildIndex)
     {
-        using var host = GameFolder.Host(new Engine.Hosting.HostOptions { Scene = buildIndex });
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        using var host = GameRun.Host(new Engine.Hosting.HostOptions { Scene = buildIndex });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         Assert.Equal(buildIndex, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
         host.RunSeconds(1f);
         Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("Save File Not Found"));
@@ -27,12 +27,12 @@ public sealed class SceneListTests
     [Fact]
     public void Every_scene_file_under_content_reads_without_errors()
     {
-        using var host = GameFolder.Host();
+        using var host = GameRun.Host();
         Assert.True(host.Start());
-        var scenes = Path.Combine(GameFolder.Root, "scenes");
+        var scenes = Path.Combine(SourceContent.Root, "scenes");
         foreach (var file in Directory.EnumerateFiles(scenes, "*.yaml", SearchOption.AllDirectories))
         {
-            var path = Path.GetRelativePath(GameFolder.Root, file).Replace('\\', '/');
+            var path = Path.GetRelativePath(SourceContent.Root, file).Replace('\\', '/');
             host.Runtime.SceneManager.GetDefinition(path);
         }
     }

@@ -10,7 +10,7 @@ public sealed class TilesetImageTests
     public static TheoryData<string> Tilesets()
     {
         var data = new TheoryData<string>();
-        foreach (var path in TilesetImages.Find(new ContentFolder(GameFolder.Root)))
+        foreach (var path in TilesetImages.Find(new ContentFolder(SourceContent.Root)))
             data.Add(path);
         return data;
     }
@@ -19,7 +19,7 @@ public sealed class TilesetImageTests
     [MemberData(nameof(Tilesets))]
     public void Each_tileset_image_is_drawn_from_the_current_pixel_art(string tileset)
     {
-        var content = new ContentFolder(GameFolder.Root);
+        var content = new ContentFolder(SourceContent.Root);
         var (imagePath, png) = TilesetImages.Render(content, tileset);
         var committed = content.FullPath(imagePath);
         Assert.True(File.Exists(committed), $"{imagePath} is missing: run `glitchline --build-content`");

@@ -6,7 +6,7 @@ namespace Engine.Tests.Core;
 [Collection("Runtime")]
 public sealed class HostingTests : IDisposable
 {
-    private readonly TempContent _content = TempContent.WithScenes(
+    private readonly TempContent _content = EngineContent.WithScenes(
         "name: First\nobjects:\n  - name: A\n    components: [Probe]\n",
         "name: Second\nobjects:\n  - name: Walker\n    position: [1, 2]\n");
 

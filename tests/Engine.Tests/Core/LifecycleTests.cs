@@ -14,7 +14,7 @@ public sealed class LifecycleTests : IDisposable
             components: [Probe]
         """;
 
-    private readonly TempContent _content = TempContent.WithScenes(TwoObjects, "name: Other\nobjects:\n  - name: C\n    components: [Probe]\n");
+    private readonly TempContent _content = EngineContent.WithScenes(TwoObjects, "name: Other\nobjects:\n  - name: C\n    components: [Probe]\n");
 
     public LifecycleTests() => Probe.Journal.Clear();
 

@@ -5,7 +5,7 @@ namespace Engine.Tests.Core;
 [Collection("Runtime")]
 public sealed class RoutineTests : IDisposable
 {
-    private readonly TempContent _content = TempContent.WithScenes("name: R\nobjects:\n  - name: A\n    components: [Probe]\n");
+    private readonly TempContent _content = EngineContent.WithScenes("name: R\nobjects:\n  - name: A\n    components: [Probe]\n");
     private readonly Engine.Hosting.HeadlessHost _host;
     private readonly Probe _probe;
 

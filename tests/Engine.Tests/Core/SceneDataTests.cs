@@ -16,7 +16,7 @@ public sealed class SceneDataTests : IDisposable
 
     private Engine.Hosting.HeadlessHost Load(string scene, params (string, string)[] extra)
     {
-        var content = TempContent.WithScenes(scene);
+        var content = EngineContent.WithScenes(scene);
         foreach (var (path, text) in extra)
             content.Write(path, text);
         _folders.Add(content);
@@ -144,7 +144,7 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("colour: red", "colour", "unknown key")]
     public void A_broken_scene_fails_with_file_object_and_field(string line, string field, string problem)
     {
-        var content = TempContent.WithScenes("name: Good\n", $"name: Bad\nobjects:\n  - name: Thing\n    {line}\n");
+        var content = EngineContent.WithScenes("name: Good\n", $"name: Bad\nobjects:\n  - name: Thing\n    {line}\n");
         _folders.Add(content);
         using var host = content.Start();
         var e = Assert.Throws<SceneDataException>(() => host.Runtime.SceneManager.GetDefinition(1));
@@ -165,7 +165,7 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("Other: \"@:Probe\"", "Holder.Other")]
     public void A_reference_that_resolves_to_nothing_is_logged_with_file_object_and_field(string field, string name)
     {
-        var content = TempContent.WithScenes("name: Good\n", $"name: Bad\nobjects:\n  - name: Thing\n    components: [{{ Holder: {{ {field} }} }}]\n");
+        var content = EngineContent.WithScenes("name: Good\n", $"name: Bad\nobjects:\n  - name: Thing\n    components: [{{ Holder: {{ {field} }} }}]\n");
         _folders.Add(content);
         using var host = content.Start();
         host.Runtime.SceneManager.LoadScene(1);

@@ -4,7 +4,7 @@ namespace Engine.Tests.Core;
 
 public sealed class TransformAndTimeTests : IDisposable
 {
-    private readonly TempContent _content = TempContent.WithScenes("name: T\n", "name: U\n");
+    private readonly TempContent _content = EngineContent.WithScenes("name: T\n", "name: U\n");
     private readonly Engine.Hosting.HeadlessHost _host;
 
     public TransformAndTimeTests() => _host = _content.Start();

@@ -7,7 +7,7 @@ public class TiledSceneEditorTests
     [TiledEditorFact]
     public void TheTiledEditorReadsEveryMapOfTheContent()
     {
-        var content = TiledSceneFixture.RepositoryContent;
+        var content = SourceContent.Root;
         var maps = Directory.GetFiles(content, "*.tmx", SearchOption.AllDirectories);
         Assert.NotEmpty(maps);
         var output = Path.Combine(Path.GetTempPath(), "glitchline-tiled-export-" + Guid.NewGuid().ToString("N"));

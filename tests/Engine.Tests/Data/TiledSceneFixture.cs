@@ -7,11 +7,13 @@ internal sealed class TiledSceneFixture : IDisposable
 {
     public const string TestRoom = "levels/test/test_room.tmx";
 
+    private readonly TempContent _content;
+
     public TiledSceneFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "glitchline-tiled-" + Guid.NewGuid().ToString("N"));
-        Copy(Path.Combine(AppContext.BaseDirectory, "Data", "Fixtures", "TiledScene"), Root);
-        Copy(Path.Combine(RepositoryContent, "levels", "test"), Path.Combine(Root, "levels", "test"));
+        _content = new TempContent(EngineContent.Setup)
+            .Copy(Path.Combine(AppContext.BaseDirectory, "Data", "Fixtures", "TiledScene"), ".")
+            .CopyFromGame("levels/test");
         Runtime = new Runtime(new RuntimeOptions
         {
             ContentDirectory = Root,
@@ -23,19 +25,7 @@ internal sealed class TiledSceneFixture : IDisposable
         });
     }
 
-    /// <summary>The game's content folder in the repository.</summary>
-    public static string RepositoryContent
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Glitchline.slnx")))
-                    return Path.Combine(dir.FullName, "content");
-            throw new InvalidOperationException("the repository (Glitchline.slnx) is not above " + AppContext.BaseDirectory);
-        }
-    }
-
-    public string Root { get; }
+    public string Root => _content.Root;
 
     public Runtime Runtime { get; }
 
@@ -52,15 +42,6 @@ internal sealed class TiledSceneFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        Directory.Delete(Root, true);
-    }
-
-    private static void Copy(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from))
-            Copy(d, Path.Combine(to, Path.GetFileName(d)));
+        _content.Dispose();
     }
 }

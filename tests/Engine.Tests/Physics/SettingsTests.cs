@@ -46,13 +46,13 @@ public sealed class SettingsTests
     [Fact]
     public void The_runtime_reads_the_content_folders_settings_and_logs_a_broken_file()
     {
-        using (var good = new TempContent(("settings/physics.yaml", "step: 0.025\nignore: [[1, 2]]\n")))
+        using (var good = new TempContent(EngineContent.Setup).Write("settings/physics.yaml", "step: 0.025\nignore: [[1, 2]]\n"))
         using (var runtime = new Runtime(new RuntimeOptions { ContentDirectory = good.Root, EchoLog = false, LogToFile = false }))
         {
             Assert.Equal(0.025f, runtime.Time.FixedDeltaTime);
             Assert.False(PhysicsWorld.Of(runtime).Settings.Collides(2, 1));
         }
-        using var bad = new TempContent(("settings/physics.yaml", "gravity: down\n"));
+        using var bad = new TempContent(EngineContent.Setup).Write("settings/physics.yaml", "gravity: down\n");
         using var broken = new Runtime(new RuntimeOptions { ContentDirectory = bad.Root, EchoLog = false, LogToFile = false });
         Assert.Contains(broken.Log.Entries, e => e.Message.Contains("settings/physics.yaml:1") && e.Message.Contains("'gravity'"));
         Assert.Equal(new Vector2(0, -9.81f), PhysicsWorld.Of(broken).Settings.Gravity);
@@ -61,11 +61,7 @@ public sealed class SettingsTests
     [Fact]
     public void The_games_own_settings_file_parses()
     {
-        var dir = AppContext.BaseDirectory;
-        while (dir is not null && !File.Exists(Path.Combine(dir, "content", PhysicsSettings.FilePath)))
-            dir = Path.GetDirectoryName(dir);
-        Assert.NotNull(dir);
-        var settings = PhysicsSettings.Parse(File.ReadAllText(Path.Combine(dir, "content", PhysicsSettings.FilePath)), PhysicsSettings.FilePath);
+        var settings = PhysicsSettings.Parse(File.ReadAllText(SourceContent.File(PhysicsSettings.FilePath)), PhysicsSettings.FilePath);
         Assert.Equal(0.02f, settings.Step);
     }
 }

@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 
 public sealed class CameraTests : IDisposable
 {
-    private readonly TempContent _content = TempContent.WithScenes("name: T\n");
+    private readonly TempContent _content = EngineContent.WithScenes("name: T\n");
     private readonly Engine.Hosting.HeadlessHost _host;
 
     public CameraTests() => _host = _content.Start();

@@ -6,7 +6,7 @@ namespace Engine.Tests.Rendering;
 
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly TempContent _content = TempContent.WithScenes("name: T\n");
+    private readonly TempContent _content = EngineContent.WithScenes("name: T\n");
     private readonly Engine.Hosting.HeadlessHost _host;
 
     public ParticleSystemTests() => _host = _content.Start();

@@ -27,7 +27,7 @@ public sealed class RenderingAssetTests : IDisposable
                 AA
         """;
 
-    private readonly TempContent _content = TempContent.WithScenes("name: T\n");
+    private readonly TempContent _content = EngineContent.WithScenes("name: T\n");
 
     public void Dispose() => _content.Dispose();
 

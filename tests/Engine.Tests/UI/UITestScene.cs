@@ -12,7 +12,7 @@ public sealed class UITestScene : IDisposable
 
     public UITestScene(string sceneYaml)
     {
-        _content = TempContent.WithScenes(sceneYaml);
+        _content = EngineContent.WithScenes(sceneYaml);
         Host = _content.Start();
         Host.Step();
     }

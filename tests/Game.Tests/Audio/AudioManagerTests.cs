@@ -47,7 +47,7 @@ public sealed class AudioManagerTests : IDisposable
               - PlayerMovement
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes(Menu, Level, Level)
+    private readonly TempContent _content = GameContent.WithScenes(Menu, Level, Level)
         .Write("sounds/test.sfx", Recipes)
         .Write("audio/mixer.yaml", Mixer);
 

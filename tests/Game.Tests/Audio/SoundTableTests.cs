@@ -8,17 +8,6 @@ public sealed class SoundTableTests
     private static readonly string[] Effects = ["Jump", "Impact", "ImpactBig", "Fall", "Glitched", "Grapple", "Charge", "Disappear", "GunShot", "Dialoge", "Typing"];
     private static readonly string[] Music = ["MainMenuMusic", "Song"];
 
-    private static string GameContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes.yaml")))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void The_game_template_holds_every_sound_the_code_asks_for_with_a_clean_clip()
     {
@@ -28,10 +17,8 @@ public sealed class SoundTableTests
                 components: [SavedData]
               - template: templates/audio_manager
             """);
-        var root = GameContentRoot();
         foreach (var folder in new[] { "sounds", "music", "audio", "templates" })
-            foreach (var file in Directory.GetFiles(Path.Combine(root, folder)))
-                content.Write(folder + "/" + Path.GetFileName(file), File.ReadAllText(file));
+            content.CopyFromGame(folder);
         using var host = content.Start();
 
         var audio = AudioManager.Instance!;

@@ -18,7 +18,7 @@ public sealed class CameraAnimTests : IDisposable
             components: [RigidBody]
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes(Scene);
+    private readonly TempContent _content = GameContent.WithScenes(Scene);
 
     public void Dispose() => _content.Dispose();
 

@@ -8,7 +8,7 @@ public sealed class CameraShakeTests : IDisposable
 {
     private const string Scene = "name: Cam\nobjects:\n  - name: Camera\n    components: [FollowCamera, CameraShake]\n";
 
-    private readonly GameContent _content = GameContent.WithScenes(Scene);
+    private readonly TempContent _content = GameContent.WithScenes(Scene);
 
     public void Dispose() => _content.Dispose();
 

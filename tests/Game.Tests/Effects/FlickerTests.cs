@@ -10,7 +10,7 @@ public sealed class FlickerTests : IDisposable
     // A binary fraction of a second, so that frame times add up exactly.
     private const float Dt = 1f / 1024f;
 
-    private readonly GameContent _content = GameContent.WithScenes("""
+    private readonly TempContent _content = GameContent.WithScenes("""
         objects:
           - name: Lamp
             components:
@@ -167,7 +167,7 @@ public sealed class FlickerTests : IDisposable
               - template: templates/pause_menu
             """);
         foreach (var file in new[] { "templates/pause_menu.yaml", "animations/menu_pause.yaml", "art/menu_sprites.yaml" })
-            content.Write(file, File.ReadAllText(Path.Combine(GameContentRoot(), file)));
+            content.CopyFromGame(file);
         using var host = Menus.MenuFixture.Open(content);
         var pause = Menus.MenuFixture.Find<Game.Menus.Pause>(host, "PauseMenu");
         var glow = Menus.MenuFixture.Object(host, "Lamp/Glow");
@@ -178,13 +178,5 @@ public sealed class FlickerTests : IDisposable
         Assert.True(Menus.MenuFixture.Object(host, "Lamp2/Glow").ActiveSelf);
         pause.Unpause();
         Assert.True(glow.ActiveSelf);
-    }
-
-    private static string GameContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes.yaml")))
-                return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content");
     }
 }

@@ -21,7 +21,7 @@ public sealed class GlitchTests : IDisposable
         {extra}
         """;
 
-    private GameContent? _content;
+    private TempContent? _content;
 
     public void Dispose() => _content?.Dispose();
 

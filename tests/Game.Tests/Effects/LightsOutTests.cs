@@ -7,7 +7,7 @@ namespace Game.Tests.Effects;
 
 public sealed class LightsOutTests : IDisposable
 {
-    private GameContent? _content;
+    private TempContent? _content;
 
     public void Dispose() => _content?.Dispose();
 

@@ -9,7 +9,7 @@ namespace Game.Tests.Effects;
 
 public sealed class SmallEffectsTests : IDisposable
 {
-    private GameContent? _content;
+    private TempContent? _content;
 
     public void Dispose() => _content?.Dispose();
 

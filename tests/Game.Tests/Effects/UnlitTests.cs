@@ -7,7 +7,7 @@ namespace Game.Tests.Effects;
 
 public sealed class UnlitTests : IDisposable
 {
-    private readonly GameContent _content = MenuFixture.With("""
+    private readonly TempContent _content = MenuFixture.With("""
         name: Level
         objects:
           - name: Hero

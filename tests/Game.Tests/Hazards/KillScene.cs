@@ -69,7 +69,7 @@ public sealed class KillScene : IDisposable
 
         """;
 
-    private readonly GameContent _content;
+    private readonly TempContent _content;
 
     public KillScene(string extraObjects = "", float playerX = 0f)
     {

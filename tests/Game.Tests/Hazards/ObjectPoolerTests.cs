@@ -13,7 +13,7 @@ public sealed class ObjectPoolerTests : IDisposable
         components: [EnableCounter]
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes("""
+    private readonly TempContent _content = GameContent.WithScenes("""
         objects:
           - name: Pooler
             components:

@@ -47,7 +47,7 @@ public sealed class ButtonsTests : IDisposable
             components: [AnimationStateMachine]
         """;
 
-    private readonly GameContent _content = MenuFixture.With(Menu);
+    private readonly TempContent _content = MenuFixture.With(Menu);
     private readonly List<(int Width, int Height, bool Full)> _resolutions = new();
 
     public void Dispose() => _content.Dispose();

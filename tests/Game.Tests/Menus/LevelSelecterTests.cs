@@ -19,7 +19,7 @@ public sealed class LevelSelecterTests : IDisposable
               - LevelSelecter: { LevelPageCount: 3, Levels: "@/Levels" }
         """;
 
-    private readonly GameContent _content = MenuFixture.With(Select);
+    private readonly TempContent _content = MenuFixture.With(Select);
 
     public void Dispose() => _content.Dispose();
 

@@ -22,7 +22,7 @@ internal static class MenuFixture
         """;
 
     /// <summary>A folder with the boot scene, the scene under test at build index 1 and plain rooms after it.</summary>
-    public static GameContent With(string scene, int rooms = 8)
+    public static TempContent With(string scene, int rooms = 8)
     {
         var scenes = new List<string> { Boot, scene };
         for (var i = 0; i < rooms; i++)
@@ -31,7 +31,7 @@ internal static class MenuFixture
     }
 
     /// <summary>Starts the folder and opens the scene under test, with a save of the given progress.</summary>
-    public static HeadlessHost Open(GameContent content, int unlocked = 1, Action<Runtime>? before = null)
+    public static HeadlessHost Open(TempContent content, int unlocked = 1, Action<Runtime>? before = null)
     {
         var host = content.Start();
         SavedData.Instance!.UnlockedLevels = unlocked;

@@ -33,22 +33,14 @@ public sealed class PauseTests : IDisposable
               - Pause: { Controller: "@/Controls" }
         """;
 
-    private readonly GameContent _content = WithPauseMenu(Level);
+    private readonly TempContent _content = WithPauseMenu(Level);
 
     public void Dispose() => _content.Dispose();
 
-    private static GameContent WithPauseMenu(string level) => MenuFixture.With(level)
-        .Write("templates/pause_menu.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "templates/pause_menu.yaml")))
-        .Write("animations/menu_pause.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "animations/menu_pause.yaml")))
-        .Write("art/menu_sprites.yaml", File.ReadAllText(Path.Combine(ContentRoot(), "art/menu_sprites.yaml")));
-
-    private static string ContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content", "scenes.yaml")))
-                return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("content");
-    }
+    private static TempContent WithPauseMenu(string level) => MenuFixture.With(level)
+        .CopyFromGame("templates/pause_menu.yaml")
+        .CopyFromGame("animations/menu_pause.yaml")
+        .CopyFromGame("art/menu_sprites.yaml");
 
     private static Pause PauseOf(Engine.Hosting.HeadlessHost host) => MenuFixture.Find<Pause>(host, "PauseMenu");
 

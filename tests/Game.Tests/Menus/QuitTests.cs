@@ -3,7 +3,7 @@ namespace Game.Tests.Menus;
 
 public sealed class QuitTests : IDisposable
 {
-    private readonly GameContent _content = MenuFixture.With("name: Menu\nobjects:\n  - name: Menu\n    components: [Quit]\n");
+    private readonly TempContent _content = MenuFixture.With("name: Menu\nobjects:\n  - name: Menu\n    components: [Quit]\n");
 
     public void Dispose() => _content.Dispose();
 

@@ -8,7 +8,7 @@ public sealed class InputHandlerTests : IDisposable
     // A frame of 1/16 s keeps every ramp value exact in binary: up by 5/16, down by 7/16 per frame.
     private const float Frame = 1f / 16f;
 
-    private readonly GameContent _content = GameContent.WithScenes("""
+    private readonly TempContent _content = GameContent.WithScenes("""
         objects:
           - name: Input
             components: [InputHandler]

@@ -46,7 +46,7 @@ public sealed class PlayerMovementTests : IDisposable
                   - Grounded: { playerMovement: "@..:PlayerMovement", effect: "@.", animator: "@..:AnimationStateMachine" }
         """;
 
-    private GameContent? _content;
+    private TempContent? _content;
     private HeadlessHost? _host;
 
     public PlayerMovementTests()

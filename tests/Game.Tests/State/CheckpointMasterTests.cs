@@ -15,7 +15,7 @@ public sealed class CheckpointMasterTests : IDisposable
                     - { Name: Level 3, CheckPoint: false }
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes(Persistent, "objects: []", Persistent);
+    private readonly TempContent _content = GameContent.WithScenes(Persistent, "objects: []", Persistent);
 
     public void Dispose() => _content.Dispose();
 

@@ -44,11 +44,11 @@ public sealed class CheckpointTests : IDisposable
               - Checkpoint: { flag: "@.:AnimationStateMachine" }
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes(Persistent, "objects: []", Level);
+    private readonly TempContent _content = GameContent.WithScenes(Persistent, "objects: []", Level);
 
     public void Dispose() => _content.Dispose();
 
-    private static HeadlessHost StartLevel(GameContent content)
+    private static HeadlessHost StartLevel(TempContent content)
     {
         var host = content.Start();
         host.Runtime.SceneManager.LoadNow(2);

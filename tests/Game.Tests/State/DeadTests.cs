@@ -15,7 +15,7 @@ public sealed class DeadTests : IDisposable
 
     private const string DefaultQuotes = "[{ Quote: zero, AfterDeath: 0 }, { Quote: one, AfterDeath: 1 }, { Quote: two, AfterDeath: 2 }, { Quote: five, AfterDeath: 5 }]";
 
-    private GameContent? _content;
+    private TempContent? _content;
 
     public void Dispose() => _content?.Dispose();
 

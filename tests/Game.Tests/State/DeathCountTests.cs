@@ -19,7 +19,7 @@ public sealed class DeathCountTests : IDisposable
             components: [UIText]
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes(Boot, Stats);
+    private readonly TempContent _content = GameContent.WithScenes(Boot, Stats);
 
     public void Dispose() => _content.Dispose();
 

@@ -7,7 +7,7 @@ namespace Game.Tests.State;
 public sealed class SaveDataTests : IDisposable
 {
     private const string Menu = "name: Menu\nobjects:\n  - name: GameState\n    components: [SavedData, Scenes]\n";
-    private readonly GameContent _content = GameContent.WithScenes(Menu, Menu);
+    private readonly TempContent _content = GameContent.WithScenes(Menu, Menu);
 
     private readonly List<string> _dataDirectories = new();
 

@@ -24,7 +24,7 @@ public sealed class SceneFlowTests : IDisposable
             components: [BoxCollider]
         """;
 
-    private readonly GameContent _content = GameContent.WithScenes(Menu, Menu, Level, Level, Level, Level, Level, Level, Level);
+    private readonly TempContent _content = GameContent.WithScenes(Menu, Menu, Level, Level, Level, Level, Level, Level, Level);
 
     public void Dispose() => _content.Dispose();
 
