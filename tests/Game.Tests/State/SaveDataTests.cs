@@ -61,6 +61,16 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(fps, host.Runtime.Time.TargetFrameRate);
     }
 
+    // A run over a data directory that outlives it, so the next run finds what this one left.
+    private Engine.Hosting.HeadlessHost StartIn(string data, float frameStep = 1f / 60f)
+    {
+        GameAssembly.ResetInstances();
+        var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data }) { FrameStep = frameStep };
+        Runtime.Current = host.Runtime;
+        Assert.True(host.Start());
+        return host;
+    }
+
     private string NewDataDirectory()
     {
         var data = Path.Combine(Path.GetTempPath(), "glitchline-save-" + Guid.NewGuid().ToString("N"));
@@ -73,22 +83,15 @@ public sealed class SaveDataTests : IDisposable
     public void Values_survive_a_restart_and_quit_adds_the_play_time()
     {
         var data = NewDataDirectory();
-        GameAssembly.ResetInstances();
-        using (var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data }))
+        using (var host = StartIn(data))
         {
-            Runtime.Current = host.Runtime;
-            Assert.True(host.Start());
             var save = SavedData.Instance!;
             save.Dead();
             save.ChangeMusic("Level");
             save.MusicMult(0);
             save.ReallyLowT(false);
         }
-        var options = new Engine.Hosting.HostOptions { DataDirectory = data };
-        GameAssembly.ResetInstances();
-        using var again = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, options) { FrameStep = 0.25f };
-        Runtime.Current = again.Runtime;
-        Assert.True(again.Start());
+        using var again = StartIn(data, frameStep: 0.25f);
         var loaded = SavedData.Instance!;
         // The quit at the end of the first run cleared IsMusicOn, so the music starts afresh.
         Assert.Equal((1, "", 0, false), (loaded.DeathCount, loaded.IsMusicOn, loaded.MusicMultiplier, loaded.Lit));
@@ -123,10 +126,7 @@ public sealed class SaveDataTests : IDisposable
                 NrbfMember.Int32("UnlockedLevels", 6),
             });
         }
-        GameAssembly.ResetInstances();
-        using var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data });
-        Runtime.Current = host.Runtime;
-        Assert.True(host.Start());
+        using var host = StartIn(data);
         var s = SavedData.Instance!;
         Assert.Equal((6, 12, 60f, 40f, 3, "Nom", false, 0, 77.5f), (s.UnlockedLevels, s.DeathCount, s.Sound, s.Music, s.Res, s.IsMusicOn, s.Lit, s.MusicMultiplier, s.PlayTime));
         Assert.False(host.Runtime.Log.Contains(LogLevel.Warning, "Couldn't find data"));
@@ -137,6 +137,29 @@ public sealed class SaveDataTests : IDisposable
             new[] { "UnlockedLevels", "DeathCount", "Sound", "Music", "Res", "IsMusicOn", "Lit", "MusicMultiplier", "PlayTime" },
             record.MemberNames);
         Assert.Equal((6, 60f, 40f, 3, 77.5f), (record.GetInt32("UnlockedLevels"), record.GetSingle("Sound"), record.GetSingle("Music"), record.GetInt32("Res"), record.GetSingle("PlayTime")));
+    }
+
+    // A save written by an earlier build: the layout must never drift, since players keep their files.
+    private static readonly string StoredSave = Path.Combine(AppContext.BaseDirectory, "State", "Fixtures", "Data.binary");
+
+    [Fact]
+    public void A_save_is_byte_for_byte_the_stored_one_and_the_stored_one_loads()
+    {
+        using (var host = _content.Start())
+        {
+            var s = SavedData.Instance!;
+            (s.UnlockedLevels, s.DeathCount, s.Sound, s.Music, s.Res, s.IsMusicOn, s.Lit, s.MusicMultiplier, s.PlayTime) = (6, 12, 55.5f, 20f, 3, "Nom", false, 0, 4321.25f);
+            s.Save();
+            Assert.Equal(File.ReadAllBytes(StoredSave), File.ReadAllBytes(Path.Combine(host.DataDirectory, "Data.binary")));
+        }
+
+        var data = NewDataDirectory();
+        File.Copy(StoredSave, Path.Combine(data, "Data.binary"));
+        var record = ReadFile(data);
+        Assert.Equal((6, 55.5f, "Nom", 4321.25f), (record.GetInt32("UnlockedLevels"), record.GetSingle("Sound"), record.GetString("IsMusicOn"), record.GetSingle("PlayTime")));
+        using var again = StartIn(data);
+        var loaded = SavedData.Instance!;
+        Assert.Equal((6, 12, 55.5f, 20f, 3, "Nom", false, 0, 4321.25f), (loaded.UnlockedLevels, loaded.DeathCount, loaded.Sound, loaded.Music, loaded.Res, loaded.IsMusicOn, loaded.Lit, loaded.MusicMultiplier, loaded.PlayTime));
     }
 
     [Fact]
@@ -162,10 +185,7 @@ public sealed class SaveDataTests : IDisposable
         var data = NewDataDirectory();
         {
             File.WriteAllBytes(Path.Combine(data, "Data.binary"), bytes);
-            GameAssembly.ResetInstances();
-            using var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data });
-            Runtime.Current = host.Runtime;
-            Assert.True(host.Start());
+            using var host = StartIn(data);
             Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(data, "Data.binary.bad")));
             Assert.Equal(1, ReadFile(data).GetInt32("UnlockedLevels"));
             Assert.True(host.Runtime.Log.Contains(LogLevel.Warning, "Data.binary.bad"));
