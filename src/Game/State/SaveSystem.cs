@@ -106,46 +106,26 @@ public static class SaveSystem
         }
     }
 
-    private static List<NrbfMember> Members(DataClass d) => new()
+    private static NrbfMember[] Members(DataClass record)
     {
-        NrbfMember.Int32("UnlockedLevels", d.UnlockedLevels),
-        NrbfMember.Int32("DeathCount", d.DeathCount),
-        NrbfMember.Single("Sound", d.Sound),
-        NrbfMember.Single("Music", d.Music),
-        NrbfMember.Int32("Res", d.Res),
-        NrbfMember.String("IsMusicOn", d.IsMusicOn),
-        NrbfMember.Boolean("Lit", d.Lit),
-        NrbfMember.Int32("MusicMultiplier", d.MusicMultiplier),
-        NrbfMember.Single("PlayTime", d.PlayTime),
-    };
+        var members = new NrbfMember[DataClassMember.All.Count];
+        for (var i = 0; i < members.Length; i++)
+            members[i] = DataClassMember.All[i].Write(record);
+        return members;
+    }
 
     private static DataClass? FromMembers(IReadOnlyDictionary<string, object?> members, out string problem)
     {
-        var d = DataClass.Decoded();
-        problem = "";
-        bool Get<T>(string name, out T value)
+        var record = DataClass.Defaults();
+        foreach (var member in DataClassMember.All)
         {
-            if (members.TryGetValue(name, out var v) && v is T t)
+            if (!member.Read(members, record))
             {
-                value = t;
-                return true;
+                problem = $"the member '{member.Name}' is missing or of another type";
+                return null;
             }
-            value = default!;
-            return false;
         }
-        string? missing = null;
-        if (Get("UnlockedLevels", out int unlocked)) d.UnlockedLevels = unlocked; else missing ??= "UnlockedLevels";
-        if (Get("DeathCount", out int deaths)) d.DeathCount = deaths; else missing ??= "DeathCount";
-        if (Get("Sound", out float sound)) d.Sound = sound; else missing ??= "Sound";
-        if (Get("Music", out float music)) d.Music = music; else missing ??= "Music";
-        if (Get("Res", out int res)) d.Res = res; else missing ??= "Res";
-        if (members.TryGetValue("IsMusicOn", out var isMusicOn) && isMusicOn is null or string) d.IsMusicOn = (string?)isMusicOn; else missing ??= "IsMusicOn";
-        if (Get("Lit", out bool lit)) d.Lit = lit; else missing ??= "Lit";
-        if (Get("MusicMultiplier", out int multiplier)) d.MusicMultiplier = multiplier; else missing ??= "MusicMultiplier";
-        if (Get("PlayTime", out float playTime)) d.PlayTime = playTime; else missing ??= "PlayTime";
-        if (missing is null)
-            return d;
-        problem = $"the member '{missing}' is missing or of another type";
-        return null;
+        problem = "";
+        return record;
     }
 }

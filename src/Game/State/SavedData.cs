@@ -37,21 +37,9 @@ public sealed class SavedData : Component
 
         var data = SaveSystem.LoadData();
         if (data is not null)
-        {
-            UnlockedLevels = data.UnlockedLevels;
-            DeathCount = data.DeathCount;
-            Sound = data.Sound;
-            Music = data.Music;
-            Res = data.Res;
-            IsMusicOn = data.IsMusicOn;
-            Lit = data.Lit;
-            MusicMultiplier = data.MusicMultiplier;
-            PlayTime = data.PlayTime;
-        }
+            data.CopyTo(this);
         else
-        {
             DeleteData();
-        }
 
         Time.TargetFrameRate = Device.SystemMemoryMB < 3 ? 30 : 60;
         timer = Time.UnscaledTime;
@@ -69,15 +57,8 @@ public sealed class SavedData : Component
     /// <summary>Resets every stored field to its default, logs "Couldn't find data" and saves.</summary>
     public void DeleteData()
     {
-        UnlockedLevels = 1;
-        DeathCount = 0;
-        Sound = 100;
-        Music = 100;
+        DataClass.Defaults().CopyTo(this);
         Res = DefaultResolution(Device.ProcessorFrequencyMHz, Device.ScreenHeight);
-        IsMusicOn = "";
-        Lit = true;
-        MusicMultiplier = 1;
-        PlayTime = 0;
         Log.Warning("Couldn't find data");
         Save();
     }
