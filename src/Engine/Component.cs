@@ -11,7 +11,8 @@ namespace Engine;
 /// only the ones a component type overrides, so idle components cost nothing per frame.
 /// <para>
 /// Lifecycle: <see cref="OnCreate"/> once, when the object is first active in the hierarchy (for every
-/// object of a scene before any <see cref="OnStart"/>); <see cref="OnEnable"/> each time the component
+/// object of a scene before any <see cref="OnStart"/>; for a copy made by <see cref="Runtime.InstantiateInactive"/>,
+/// when it is made); <see cref="OnEnable"/> each time the component
 /// becomes active and enabled, <see cref="OnDisable"/> each time it stops being so; <see cref="OnStart"/>
 /// once, before its first frame update; <see cref="OnDestroy"/> when it is destroyed (at the end of the
 /// frame) or its scene is replaced; <see cref="OnQuit"/> when the application quits in an orderly way.

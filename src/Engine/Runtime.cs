@@ -140,6 +140,13 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
+    /// <summary>
+    /// Makes a copy of a template that starts inactive, as a stock of ready copies needs: its components are
+    /// created now (so the cost of making them is paid here), but none is enabled, started or run, and no
+    /// activation step runs, until the copy is first activated.
+    /// </summary>
+    public SceneObject InstantiateInactive(Template template) => Builder.Instantiate(template, null, dormant: true);
+
     /// <summary>Makes a copy of a live object with its scene data, at the top level or under a parent.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null) => Builder.Copy(original, parent);
 
@@ -465,10 +472,29 @@ public sealed class Runtime : IDisposable
             CreateTree(o.Transform.GetChild(i).SceneObject);
     }
 
+    /// <summary>Creates the components of a subtree whose root is inactive, as if only the root's own flag held it back.</summary>
+    internal void CreateDormantTree(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Created && !components[i].IsDestroyed)
+                Create(components[i]);
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var child = o.Transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
+                CreateDormantTree(child);
+        }
+    }
+
     private void Create(Component c)
     {
         c.Created = true;
-        _pendingStart.Add(c);
+        // A dormant copy waits for its first activation, which queues its start then.
+        if (c.SceneObject.ActiveInHierarchy)
+            _pendingStart.Add(c);
         Call(c, Callback.Create);
         if (c.IsActiveAndEnabled && !c.EnableCalled)
         {

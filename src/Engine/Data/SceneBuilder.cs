@@ -34,7 +34,7 @@ internal sealed class SceneBuilder(Runtime runtime)
             runtime.CreateTree(r);
     }
 
-    public SceneObject Instantiate(Template template, Transform? parent, bool createNow = true)
+    public SceneObject Instantiate(Template template, Transform? parent, bool createNow = true, bool dormant = false)
     {
         var context = new BuildContext(runtime);
         runtime.SuspendCreation();
@@ -44,12 +44,16 @@ internal sealed class SceneBuilder(Runtime runtime)
             root = Build(template.Root, parent, context, parent?.SceneObject.Scene ?? runtime.SceneManager.ActiveScene);
             context.BuiltRoots.Add(root);
             context.RunDeferred();
+            if (dormant)
+                root.SetActive(false);
         }
         finally
         {
             runtime.ResumeCreation();
         }
-        if (createNow)
+        if (dormant)
+            runtime.CreateDormantTree(root);
+        else if (createNow)
             runtime.CreateTree(root);
         return root;
     }

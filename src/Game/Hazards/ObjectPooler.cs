@@ -28,9 +28,8 @@ public sealed class ObjectPooler : Component
             var objectPool = new Queue<SceneObject>();
             for (var i = 0; i < pool.size; i++)
             {
-                var copy = Runtime.Instantiate(pool.prefab);
-                copy.SetActive(false);
-                objectPool.Enqueue(copy);
+                // Made inactive, not made and switched off: no copy's activation step may run before its first spawn.
+                objectPool.Enqueue(Runtime.InstantiateInactive(pool.prefab));
             }
             // A second pool under the same index stops the set-up here: it and every later pool get no queue.
             if (!poolDictionary.TryAdd(pool.Index, objectPool))

@@ -155,6 +155,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void An_inactive_copy_is_created_now_but_enables_and_starts_only_when_first_activated()
+    {
+        using var host = _content.Start();
+        _content.Write("templates/stock.yaml", """
+            name: Stock
+            components: [Probe]
+            children:
+              - name: Part
+                components: [Probe]
+              - name: Spare
+                active: false
+                components: [Probe]
+            """);
+        Probe.Journal.Clear();
+
+        var copy = host.Runtime.InstantiateInactive(host.Runtime.Assets.Load<Engine.Data.Template>("templates/stock"));
+        Assert.False(copy.ActiveSelf);
+        host.Step();
+        Assert.Equal(new[] { "Stock.OnCreate", "Part.OnCreate" }, OfCopy());
+
+        copy.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "Stock.OnEnable", "Part.OnEnable", "Stock.OnStart", "Part.OnStart" }, OfCopy().Skip(2).Take(4));
+        Assert.Contains("Part.Update", Probe.Journal);
+        Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("Spare."));
+
+        static List<string> OfCopy() => Probe.Journal.Where(e => e.StartsWith("Stock.") || e.StartsWith("Part.")).ToList();
+    }
+
+    [Fact]
     public void Quit_runs_OnQuit_of_every_component()
     {
         using var host = _content.Start();

@@ -113,8 +113,6 @@ public sealed class SmallEffectsTests : IDisposable
                   - ParticleSystem: { PlayOnAwake: false, Looping: false, Duration: 0.2, RateOverTime: 20 }
                   - Particles: { DeathTime: 0.5 }
                 """));
-        // The copies were active for a moment when the pool made them, and that first deactivation is still
-        // due: let it pass.
         host.RunSeconds(0.6f);
         var pooler = ObjectPooler.Instance!;
         var sparks = pooler.SpawnFromPool(5, Vector2.Zero, Quaternion.Identity);
@@ -136,5 +134,29 @@ public sealed class SmallEffectsTests : IDisposable
         Assert.True(sparks.ActiveSelf);
         host.RunSeconds(0.04f);
         Assert.False(sparks.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pooled_particle_effect_lives_its_death_time_from_its_first_take_not_from_the_pool_set_up()
+    {
+        using var host = Start("""
+              - name: Pool
+                components:
+                  - ObjectPooler:
+                      pools:
+                        - { Index: 1, prefab: templates/puff, size: 1 }
+            """, ("templates/puff.yaml", """
+                name: Puff
+                components:
+                  - ParticleSystem: { PlayOnAwake: false, Looping: false, Duration: 0.2, RateOverTime: 20 }
+                  - Particles: { DeathTime: 2 }
+                """));
+        host.RunSeconds(0.2f);
+        var puff = ObjectPooler.Instance!.SpawnFromPool(1, Vector2.Zero, Quaternion.Identity);
+
+        host.RunSeconds(1.98f);
+        Assert.True(puff.ActiveSelf);
+        host.RunSeconds(0.04f);
+        Assert.False(puff.ActiveSelf);
     }
 }
