@@ -16,8 +16,8 @@ public sealed class PlayerCollidersTests
     {
         InputHandler.XInput = 0f;
         InputHandler.JumpKey = false;
-        var host = GameFolder.Host(new HostOptions { Scene = 2 });
-        Assert.True(host.Start(), GameFolder.Problems(host.Runtime));
+        var host = GameRun.Host(new HostOptions { Scene = 2 });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         host.RunSeconds(1f);
         return host;
     }
