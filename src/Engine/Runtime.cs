@@ -27,6 +27,7 @@ public sealed class Runtime : IDisposable
     private int _suspendCreation;
     private bool _quitDone;
     private bool _removedSomething;
+    private readonly Audio.AudioAssets _audioAssets;
 
     /// <summary>The runtime the game's static helpers use; set by the host that runs it.</summary>
     public static Runtime? Current { get; set; }
@@ -47,7 +48,7 @@ public sealed class Runtime : IDisposable
         Content = new ContentFolder(options.ContentDirectory);
         ComponentTypes = new ComponentTypes(options.ComponentAssemblies);
         Assets = new AssetStore(this);
-        Audio.AudioAssets.Register(Assets, Content);
+        _audioAssets = Audio.AudioAssets.Register(this);
         Animation.AnimationController.Register(Assets, Content);
         Rendering.RenderingAssets.Register(this);
         Builder = new SceneBuilder(this);
@@ -664,9 +665,10 @@ public sealed class Runtime : IDisposable
         Trace?.Quit();
     }
 
-    /// <summary>Closes the log file and the trace.</summary>
+    /// <summary>Stops background music renders and closes the log file and the trace.</summary>
     public void Dispose()
     {
+        _audioAssets.Dispose();
         Trace?.Dispose();
         Log.Dispose();
         if (Current == this)

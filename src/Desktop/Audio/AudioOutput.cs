@@ -7,7 +7,8 @@ namespace Desktop.Audio;
 /// <summary>
 /// Sends what the runtime's audio sources play to the sound device: every playing source is resampled by
 /// its pitch, scaled by its volume and its mixer group's gain, and mixed into one mono stream. With no
-/// sound device the game runs silent and says so once in the log.
+/// sound device the game runs silent and says so once in the log. It never waits for music that is still
+/// being rendered.
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
@@ -73,7 +74,8 @@ public sealed class AudioOutput : IDisposable
                 voice.Finished = false;
             }
             var clip = source.Clip;
-            if (voice.Finished || !source.IsPlaying || clip is null || clip.SampleCount == 0)
+            // Music still rendering stays silent and starts from its beginning once it is there.
+            if (voice.Finished || !source.IsPlaying || clip is null || clip.SampleCount == 0 || !clip.IsReady)
                 continue;
             var gain = source.EffectiveVolume;
             voice.Finished = Mix(clip.Samples, ref voice.Cursor, source.Pitch, source.Loop, gain);

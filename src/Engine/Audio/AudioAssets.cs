@@ -5,31 +5,45 @@ namespace Engine.Audio;
 
 /// <summary>
 /// The loaders of sound assets. "sounds/NAME" is the recipe NAME from any content/sounds/*.sfx file (recipe
-/// names are unique across those files); "music/NAME" is the score content/music/NAME.txt, rendered once;
+/// names are unique across those files); "music/NAME" is the score content/music/NAME.txt, rendered once
+/// on a worker thread and kept in the data directory's cache/music folder for later starts;
 /// "audio/mixer" is the mixer content/audio/mixer.yaml and "audio/mixer/GROUP" one of its groups.
 /// </summary>
-public sealed class AudioAssets
+public sealed class AudioAssets : IDisposable
 {
     private const string SoundsFolder = "sounds";
     private const string MusicFolder = "music";
+    private const string CacheFolder = "cache";
 
+    private readonly Runtime _runtime;
     private readonly AssetStore _store;
     private readonly ContentFolder _content;
+    private readonly List<MusicRender> _renders = new();
     private Dictionary<string, (SoundRecipe Recipe, string File)>? _recipes;
 
-    private AudioAssets(AssetStore store, ContentFolder content)
+    private AudioAssets(Runtime runtime)
     {
-        _store = store;
-        _content = content;
+        _runtime = runtime;
+        _store = runtime.Assets;
+        _content = runtime.Content;
     }
 
-    /// <summary>Registers the loaders of clips, mixers and mixer groups in an asset store.</summary>
-    public static void Register(AssetStore store, ContentFolder content)
+    /// <summary>Registers the loaders of clips, mixers and mixer groups in a runtime's asset store; dispose the result with the runtime.</summary>
+    public static AudioAssets Register(Runtime runtime)
     {
-        var assets = new AudioAssets(store, content);
-        store.Register(assets.LoadClip);
-        store.Register(assets.LoadMixer);
-        store.Register(assets.LoadGroup);
+        var assets = new AudioAssets(runtime);
+        runtime.Assets.Register(assets.LoadClip);
+        runtime.Assets.Register(assets.LoadMixer);
+        runtime.Assets.Register(assets.LoadGroup);
+        return assets;
+    }
+
+    /// <summary>Stops the music renders still running, waiting until none touches the data directory.</summary>
+    public void Dispose()
+    {
+        foreach (var render in _renders)
+            render.Cancel();
+        _renders.Clear();
     }
 
     private AudioClip LoadClip(string path)
@@ -48,10 +62,29 @@ public sealed class AudioAssets
         {
             var file = _content.Resolve(path, ".txt")
                 ?? throw new SceneDataException(path, null, null, "music score not found in the content folder");
-            var score = Parse(file, () => MusicScoreParser.Parse(_content.ReadAllText(file), file));
-            return new AudioClip(Path.GetFileNameWithoutExtension(name), MusicSynth.Render(score, AudioClip.SampleRate));
+            return LoadMusic(file, Path.GetFileNameWithoutExtension(name));
         }
         throw new SceneDataException(path, null, null, $"a clip is named '{SoundsFolder}/RECIPE' or '{MusicFolder}/SCORE'");
+    }
+
+    // The score is read and checked here, so a broken one fails the load; only the render is left to the worker.
+    private AudioClip LoadMusic(string file, string name)
+    {
+        var text = _content.ReadAllText(file);
+        var score = Parse(file, () => MusicScoreParser.Parse(text, file));
+        try
+        {
+            MusicSynth.Validate(score);
+        }
+        catch (ArgumentException e)
+        {
+            throw new SceneDataException(file, null, null, e.Message);
+        }
+        // The content folder has already refused a path that climbs out of it, so this stays in the cache folder.
+        var cacheFile = Path.Combine(_runtime.Device.DataDirectory, CacheFolder, Path.ChangeExtension(file, ".pcm").Replace('/', Path.DirectorySeparatorChar));
+        var render = new MusicRender(name, score, text, cacheFile, _runtime.Log);
+        _renders.Add(render);
+        return new AudioClip(name, render.SampleCount, render);
     }
 
     private Dictionary<string, (SoundRecipe Recipe, string File)> Recipes()

@@ -16,6 +16,7 @@ public sealed class AudioTests : IDisposable
         """;
 
     private readonly string _content = Directory.CreateTempSubdirectory("glitchline-audio-").FullName;
+    private readonly string _data = Directory.CreateTempSubdirectory("glitchline-audio-data-").FullName;
     private readonly StringWriter _trace = new();
     private readonly Runtime _runtime;
 
@@ -25,7 +26,7 @@ public sealed class AudioTests : IDisposable
         Write("sounds/more.sfx", "Zap: wave=noise sustain=0.01 decay=0.01\n");
         Write("music/tune.txt", "tempo: 240\ninstrument lead: wave=square\npattern a:\n  lead: C5 4, E5 4\nsong: a\n");
         Write("audio/mixer.yaml", Mixer);
-        _runtime = new Runtime(new RuntimeOptions { ContentDirectory = _content, EchoLog = false, LogToFile = false, Seed = 1 });
+        _runtime = new Runtime(new RuntimeOptions { ContentDirectory = _content, DataDirectory = _data, EchoLog = false, LogToFile = false, Seed = 1 });
         _runtime.Trace = new Trace(_runtime, _trace, ownsWriter: false);
     }
 
@@ -33,6 +34,7 @@ public sealed class AudioTests : IDisposable
     {
         _runtime.Dispose();
         Directory.Delete(_content, true);
+        Directory.Delete(_data, true);
     }
 
     private void Write(string relative, string text)

@@ -8,6 +8,12 @@ public static class MusicSynth
     /// <summary>The number of channels in what <see cref="Render"/> returns: music is mono, and the mixer places it.</summary>
     public const int Channels = 1;
 
+    /// <summary>
+    /// The version of what <see cref="Render"/> produces; raise it with any change that alters a single
+    /// rendered sample, since rendered music is cached on disk under it.
+    /// </summary>
+    public const int Version = 1;
+
     /// <summary>The number of samples of a rendered score: the arrangement's length rounded to whole samples.</summary>
     public static int FrameCount(MusicScore score, int sampleRate = 44100)
     {
@@ -16,16 +22,17 @@ public static class MusicSynth
     }
 
     /// <summary>Renders the whole arrangement as mono samples in [-1, 1], exactly <see cref="FrameCount"/> long, which loop without a seam.</summary>
-    /// <remarks>Each pattern is rendered once, where it first plays, and copied from there to every later place.</remarks>
+    /// <remarks>
+    /// Each pattern is rendered once, where it first plays, and copied from there to every later place.
+    /// A cancelled render stops between notes with <see cref="OperationCanceledException"/>.
+    /// </remarks>
     // Content renders once at start-up, so the loops must not wait for tiered compilation to make them fast.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Render(MusicScore score, int sampleRate = 44100)
+    public static float[] Render(MusicScore score, int sampleRate = 44100, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(score);
         if (sampleRate <= 0)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
-        if (!(score.Tempo > 0))
-            throw new ArgumentException($"The tempo is {score.Tempo}; it must be above 0.", nameof(score));
         Validate(score);
 
         var samplesPerBeat = SamplesPerBeat(score, sampleRate);
@@ -45,7 +52,7 @@ public static class MusicSynth
             var length = Math.Min(total, (int)Math.Round(beat * samplesPerBeat)) - start;
             if (firstLength[index] < 0)
             {
-                RenderPattern(score, pattern, output.AsSpan(start, length), samplesPerBeat, sampleRate);
+                RenderPattern(score, pattern, output.AsSpan(start, length), samplesPerBeat, sampleRate, cancel);
                 firstStart[index] = start;
                 firstLength[index] = length;
             }
@@ -61,8 +68,11 @@ public static class MusicSynth
         return output;
     }
 
-    private static void Validate(MusicScore score)
+    /// <summary>Throws <see cref="ArgumentException"/> for a score with no tempo or that names a pattern or an instrument it does not have.</summary>
+    internal static void Validate(MusicScore score)
     {
+        if (!(score.Tempo > 0))
+            throw new ArgumentException($"The tempo is {score.Tempo}; it must be above 0.", nameof(score));
         foreach (var index in score.Arrangement)
         {
             if ((uint)index >= (uint)score.Patterns.Count)
@@ -80,10 +90,11 @@ public static class MusicSynth
 
     private static double SamplesPerBeat(MusicScore score, int sampleRate) => 60.0 / score.Tempo * sampleRate;
 
-    private static void RenderPattern(MusicScore score, MusicPattern pattern, Span<float> target, double samplesPerBeat, int sampleRate)
+    private static void RenderPattern(MusicScore score, MusicPattern pattern, Span<float> target, double samplesPerBeat, int sampleRate, CancellationToken cancel)
     {
         foreach (var note in pattern.Notes)
         {
+            cancel.ThrowIfCancellationRequested();
             var start = (int)Math.Round(note.StartBeat * samplesPerBeat);
             var end = Math.Min(target.Length, (int)Math.Round((note.StartBeat + note.Beats) * samplesPerBeat));
             if (end > start)
