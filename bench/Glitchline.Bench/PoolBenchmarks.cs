@@ -1,0 +1,73 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Physics;
+
+namespace Glitchline.Bench;
+
+/// <summary>
+/// Pooled bodies the way the game's pools hold them: N small dynamic bodies made once, most of them
+/// inactive, over a level of static colliders. One activation round takes a body out of the pool and puts
+/// it back; a frame is the steady-state cost with a tenth of the pool in flight.
+/// Both should stay flat or grow linearly with N.
+/// </summary>
+[MemoryDiagnoser]
+public class PoolBenchmarks
+{
+    private const float Step = 0.02f;
+    private Runtime _runtime = null!;
+    private readonly List<SceneObject> _pool = new();
+    private int _next;
+
+    /// <summary>Number of pooled bodies.</summary>
+    [Params(100, 1000, 10000)]
+    public int N;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = FallingBoxes.NewRuntime();
+        // A level's worth of static ground: one collider per tile-row segment.
+        for (var i = 0; i < 200; i++)
+        {
+            var ground = _runtime.CreateObject("Ground");
+            ground.Transform.Position2 = new Vector2(i * 4f, -0.5f);
+            ground.AddComponent<BoxCollider>().Size = new Vector2(4f, 1f);
+        }
+        for (var i = 0; i < N; i++)
+        {
+            var ball = _runtime.CreateObject("Ball");
+            ball.Transform.Position2 = new Vector2(i % 800 * 1f, 2f + i / 800 * 1f);
+            var rb = ball.AddComponent<RigidBody>();
+            rb.GravityScale = 0f;
+            ball.AddComponent<BoxCollider>().Size = new Vector2(0.3f);
+            // A tenth of the pool is out; the rest waits inactive.
+            if (i % 10 != 0)
+                ball.SetActive(false);
+            else
+                rb.Velocity = new Vector2(0f, 0.5f);
+            _pool.Add(ball);
+        }
+        _runtime.Frame(Step);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark]
+    public void ActivationRound()
+    {
+        // An inactive body: every index not divisible by 10.
+        _next = _next % (N - 1) + 1;
+        if (_next % 10 == 0)
+            _next++;
+        var ball = _pool[_next];
+        ball.Transform.Position2 = new Vector2(_next % 800 * 1f, 5f);
+        ball.SetActive(true);
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector2(3f, 0f);
+        ball.SetActive(false);
+    }
+
+    [Benchmark]
+    public void Frame() => _runtime.Frame(Step);
+}
