@@ -10,6 +10,7 @@ internal sealed class ComponentTraits
     public bool Update { get; private init; }
     public bool PhysicsStep { get; private init; }
     public bool LateUpdate { get; private init; }
+    public bool Contacts { get; private init; }
 
     public static ComponentTraits Of(Type type)
     {
@@ -22,6 +23,12 @@ internal sealed class ComponentTraits
                     Update = Overrides(type, nameof(Component.Update)),
                     PhysicsStep = Overrides(type, nameof(Component.PhysicsStep)),
                     LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+                    Contacts = Overrides(type, nameof(Component.OnZoneEnter), typeof(Physics.Collider)) ||
+                        Overrides(type, nameof(Component.OnZoneStay), typeof(Physics.Collider)) ||
+                        Overrides(type, nameof(Component.OnZoneExit), typeof(Physics.Collider)) ||
+                        Overrides(type, nameof(Component.OnContactEnter), typeof(Physics.Collision)) ||
+                        Overrides(type, nameof(Component.OnContactStay), typeof(Physics.Collision)) ||
+                        Overrides(type, nameof(Component.OnContactExit), typeof(Physics.Collision)),
                 };
                 Cache[type] = traits;
             }
@@ -29,9 +36,9 @@ internal sealed class ComponentTraits
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.DeclaringType != typeof(Component);
     }
 }

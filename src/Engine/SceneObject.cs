@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     internal SceneObject(Runtime runtime, string name)
     {
@@ -26,7 +27,20 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The numbered layer (0 to 31) used by physics and queries.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            _layer = value;
+            Transform.Watch?.Touch();
+        }
+    }
+
+    // How many of the components override a zone or contact callback; physics reports contacts only for those.
+    internal int ContactListeners { get; private set; }
 
     /// <summary>The object's placement.</summary>
     public Transform Transform { get; }
@@ -93,11 +107,25 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
+        if (ComponentTraits.Of(component.GetType()).Contacts)
+            ChangeContactListeners(1);
         Runtime.Register(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && ComponentTraits.Of(component.GetType()).Contacts)
+            ChangeContactListeners(-1);
+    }
+
+    private void ChangeContactListeners(int delta)
+    {
+        var before = ContactListeners;
+        ContactListeners += delta;
+        if ((before == 0) != (ContactListeners == 0))
+            Transform.Watch?.ListenersChanged();
+    }
 
     /// <summary>The first component of a type on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

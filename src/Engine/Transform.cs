@@ -11,9 +11,13 @@ public sealed class Transform
 {
     private readonly List<Transform> _children = new();
     private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
 
-    // Counts parent changes anywhere, so physics knows when colliders may belong to another body.
-    internal static int HierarchyVersion;
+    // Physics watches the transforms that carry bodies or colliders; a change above a watch reaches it,
+    // and the count of watches in each subtree lets a change skip the branches that have none.
+    internal Physics.PoseWatch? Watch;
+    internal int WatchesBelow;
 
     internal Transform(SceneObject sceneObject) => SceneObject = sceneObject;
 
@@ -30,23 +34,64 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Position relative to the parent (world position for a root object).</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Moved();
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Moved();
+        }
+    }
 
     /// <summary>Rotation relative to the parent; a quaternion of all zeros is taken as the identity.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Normalise(value);
+        set
+        {
+            _localRotation = Normalise(value);
+            Moved();
+        }
     }
 
     /// <summary>Rotation about z relative to the parent, in degrees.</summary>
     public float LocalRotationZ
     {
         get => ZDegrees(_localRotation);
-        set => _localRotation = FromZDegrees(value);
+        set
+        {
+            _localRotation = FromZDegrees(value);
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// Where the backend draws this object this frame: its world position, except that an object carried by
+    /// a physics body is shown where that body was between its last two steps, so motion looks smooth at any
+    /// frame rate. Game logic uses <see cref="Position"/>.
+    /// </summary>
+    public Vector3 DrawPosition => Physics.PoseInterpolation.DrawPose(this, out _);
+
+    /// <summary>The world rotation about z in degrees that goes with <see cref="DrawPosition"/>.</summary>
+    public float DrawRotationZ
+    {
+        get
+        {
+            Physics.PoseInterpolation.DrawPose(this, out var degrees);
+            return degrees;
+        }
     }
 
     /// <summary>The matrix from this object's space to world space.</summary>
@@ -82,6 +127,7 @@ public sealed class Transform
         {
             var q = Normalise(value);
             _localRotation = Parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+            Moved();
         }
     }
 
@@ -187,8 +233,9 @@ public sealed class Transform
             runtime.RemoveRoot(SceneObject);
         else
             Parent._children.Remove(this);
+        Parent?.AddWatches(-WatchesBelow);
         Parent = parent;
-        HierarchyVersion++;
+        parent?.AddWatches(WatchesBelow);
         if (parent is null)
         {
             runtime.AddRoot(SceneObject);
@@ -212,13 +259,40 @@ public sealed class Transform
                 LocalScale = worldScale;
             }
         }
+        // Colliders below may now belong to another body.
+        if (WatchesBelow > 0)
+            NotifyWatches(true);
         SceneObject.OnParentChanged(wasActive);
     }
 
     internal void DetachForDestruction()
     {
         Parent?._children.Remove(this);
+        Parent?.AddWatches(-WatchesBelow);
         Parent = null;
+    }
+
+    private void Moved()
+    {
+        if (WatchesBelow > 0)
+            NotifyWatches(false);
+    }
+
+    /// <summary>Tells every watch in this subtree that its pose (and with <paramref name="hierarchy"/>, its parents) changed.</summary>
+    internal void NotifyWatches(bool hierarchy)
+    {
+        Watch?.Changed(hierarchy);
+        for (var i = 0; i < _children.Count; i++)
+            if (_children[i].WatchesBelow > 0)
+                _children[i].NotifyWatches(hierarchy);
+    }
+
+    internal void AddWatches(int delta)
+    {
+        if (delta == 0)
+            return;
+        for (var t = this; t is not null; t = t.Parent)
+            t.WatchesBelow += delta;
     }
 
     private static float Divide(float a, float b) => b == 0f ? a : a / b;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -6,8 +7,19 @@ namespace Engine.Physics;
 /// <summary>A rectangle of <see cref="Size"/> centred on the object's position plus <see cref="Collider.Offset"/>.</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector2 _size = Vector2.One;
+
     /// <summary>Width and height in the object's space.</summary>
-    public Vector2 Size = Vector2.One;
+    [SceneData]
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     private Vector2 _builtSize;
     private Vector2 _builtOffset;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 using nkast.Aether.Physics2D.Collision.Shapes;
 
 namespace Engine.Physics;
@@ -7,7 +8,18 @@ namespace Engine.Physics;
 public sealed class CircleCollider : Collider
 {
     /// <summary>The radius in the object's space; the larger of the object's scales stretches it.</summary>
-    public float Radius = 0.5f;
+    [SceneData]
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private float _radius = 0.5f;
 
     private float _builtRadius = float.NaN;
     private Vector2 _builtOffset;

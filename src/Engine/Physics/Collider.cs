@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using Engine.Data;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics;
@@ -8,19 +9,45 @@ namespace Engine.Physics;
 /// The base of every collider: a solid shape or, with <see cref="IsTrigger"/>, a trigger zone that
 /// reports overlaps without pushing anything. A collider belongs to the nearest <see cref="RigidBody"/>
 /// on its object or up its parents, else to a static body of its own; it is on its object's layer.
+/// Adding one costs its own shapes; deactivating and activating it switches its shapes off and on.
+/// Changing a field or the object's layer rebuilds or refilters it before the next step.
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool _isTrigger;
+    private Vector2 _offset;
+
     /// <summary>True for a trigger zone, false for a solid shape.</summary>
-    public bool IsTrigger;
+    [SceneData]
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Offset of the shape from the object's position, in the object's space.</summary>
-    public Vector2 Offset;
+    [SceneData]
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            _offset = value;
+            ShapeChanged();
+        }
+    }
 
     internal readonly List<Fixture> Fixtures = new();
     internal BodyHost? Host;
     internal int Id;
     internal bool Registered;
+    internal bool Active;
+    internal int Slot = -1;
+    internal int ListenSlot = -1;
     internal Matrix3x2 BuiltToBody;
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
@@ -40,9 +67,19 @@ public abstract class Collider : Behaviour
     /// <summary>Remembers the current shaping fields as the ones built.</summary>
     internal abstract void MarkBuilt();
 
-    /// <inheritdoc />
-    protected internal override void OnEnable() => (Runtime.Physics as PhysicsWorld)?.Register(this);
+    /// <summary>A shaping field changed: the collider is looked at again before the next step.</summary>
+    internal void ShapeChanged()
+    {
+        if (Registered)
+            SceneObject.Transform.Watch?.Touch();
+    }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Unregister(this);
+    protected internal override void OnEnable() => (Runtime.Physics as PhysicsWorld)?.Enable(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Disable(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => (Runtime.Physics as PhysicsWorld)?.Remove(this);
 }

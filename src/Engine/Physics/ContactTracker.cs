@@ -4,7 +4,9 @@ namespace Engine.Physics;
 
 /// <summary>
 /// Follows which colliders touch from one step to the next and sends the zone and contact callbacks:
-/// exits first, then enters, then stays, each in the order the pairs first touched.
+/// exits first, then enters, then stays, each in the order the pairs first touched. Only pairs with a
+/// collider whose object has a component that overrides a zone or contact callback are looked at, so a
+/// pile of crates that nothing listens to costs nothing here.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -19,18 +21,24 @@ internal sealed class ContactTracker
     /// <summary>True when removed colliders left pairs whose exits are still to be sent.</summary>
     public bool HasEnded => _ended.Count > 0;
 
-    public void Collect(List<BodyHost> hosts)
+    public void Collect(List<Collider> listening)
     {
         _stamp++;
-        foreach (var host in hosts)
+        for (var i = 0; i < listening.Count; i++)
         {
+            var host = listening[i].Host;
+            // Each body's contacts are walked once per step, however many of its colliders listen.
+            if (host is null || host.CollectStamp == _stamp)
+                continue;
+            host.CollectStamp = _stamp;
             for (var edge = host.Body.ContactList; edge is not null; edge = edge.Next)
             {
                 var contact = edge.Contact;
-                // Each contact is listed by both its bodies; take it once, from its first body.
-                if (contact.FixtureA.Body != host.Body || !contact.IsTouching)
+                if (!contact.IsTouching)
                     continue;
                 if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b)
+                    continue;
+                if ((a.ListenSlot < 0 && b.ListenSlot < 0) || !a.Active || !b.Active)
                     continue;
                 var swapped = b.Id < a.Id;
                 var first = swapped ? b : a;

@@ -7,6 +7,9 @@ namespace Engine.Physics;
 /// <summary>
 /// Puts its object under the 2D simulation: the colliders on the object and below it (down to the next
 /// rigid body) move with it. Velocities and forces are in world units per second; angles in degrees.
+/// A resting body falls asleep and costs nothing until the game moves or changes it or something touches
+/// it. Adding one costs its own colliders; deactivating and activating its object (as a pool does)
+/// switches its body off and on, which costs its own colliders and contacts, whatever the world's size.
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
@@ -17,11 +20,11 @@ public sealed class RigidBody : Behaviour
     private float _angularVelocity;
     private Vector2 _pendingForce;
     private Vector2? _moveTarget;
+    private float _gravityScale = 1f;
+    private CollisionDetection _collisionDetection;
 
     internal BodyHost? Host;
-    internal bool Registered;
-    internal Vector2 VelocityBeforeMove;
-    internal bool MoveVelocityPending;
+    internal bool Active;
 
     /// <summary>Dynamic, kinematic or static; may be changed at any time.</summary>
     [SceneData]
@@ -34,12 +37,13 @@ public sealed class RigidBody : Behaviour
             if (Host is not null)
             {
                 Host.Body.BodyType = ToAether(value);
-                PhysicsWorld.RefreshMass(Host);
+                BodyRegistry.ApplyMass(Host);
                 if (value == BodyType.Static)
                 {
                     Host.Body.LinearVelocity = default;
                     Host.Body.AngularVelocity = 0f;
                 }
+                Host.Registry.RigidChanged(Host);
             }
         }
     }
@@ -53,13 +57,40 @@ public sealed class RigidBody : Behaviour
         {
             _mass = MathF.Max(1e-4f, value);
             if (Host is not null)
-                PhysicsWorld.RefreshMass(Host);
+            {
+                BodyRegistry.ApplyMass(Host);
+                Wake();
+            }
         }
     }
 
     /// <summary>How strongly the project's gravity pulls this body: 0 none, 1 normal.</summary>
     [SceneData]
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => _gravityScale;
+        set
+        {
+            if (_gravityScale == value)
+                return;
+            _gravityScale = value;
+            if (Host is not null)
+                Host.Registry.RigidChanged(Host);
+        }
+    }
+
+    /// <summary>How the body is kept from passing through thin colliders: by default continuously only while it moves fast.</summary>
+    [SceneData]
+    public CollisionDetection CollisionDetection
+    {
+        get => _collisionDetection;
+        set
+        {
+            _collisionDetection = value;
+            if (Host is not null)
+                BodyRegistry.UpdateBullet(Host);
+        }
+    }
 
     /// <summary>When true the simulation never turns the body; code still may.</summary>
     [SceneData]
@@ -70,7 +101,11 @@ public sealed class RigidBody : Behaviour
         {
             _freezeRotation = value;
             if (Host is not null)
+            {
                 Host.Body.FixedRotation = value;
+                BodyRegistry.ApplyMass(Host);
+                Wake();
+            }
         }
     }
 
@@ -84,7 +119,8 @@ public sealed class RigidBody : Behaviour
             if (Host is not null)
             {
                 Host.Body.LinearVelocity = ShapeMath.ToAether(value);
-                Host.Body.Awake = true;
+                Wake();
+                BodyRegistry.UpdateBullet(Host);
             }
         }
     }
@@ -99,7 +135,7 @@ public sealed class RigidBody : Behaviour
             if (Host is not null)
             {
                 Host.Body.AngularVelocity = value * MathF.PI / 180f;
-                Host.Body.Awake = true;
+                Wake();
             }
         }
     }
@@ -124,7 +160,7 @@ public sealed class RigidBody : Behaviour
         }
         if (Host is null)
             _pendingForce += force;
-        else
+        else if (Host.Body.Enabled)
             Host.Body.ApplyForce(ShapeMath.ToAether(force));
     }
 
@@ -136,16 +172,33 @@ public sealed class RigidBody : Behaviour
         if (Host is null)
             _velocity += impulse / _mass;
         else
+        {
             Host.Body.ApplyLinearImpulse(ShapeMath.ToAether(impulse));
+            Wake();
+            BodyRegistry.UpdateBullet(Host);
+        }
     }
 
     /// <summary>Moves a kinematic body to a world position over the next step, pushing what it meets; a dynamic body is placed there.</summary>
     public void MovePosition(Vector2 position)
     {
-        if (_bodyType == BodyType.Kinematic)
-            _moveTarget = position;
-        else
+        if (_bodyType != BodyType.Kinematic)
+        {
             Transform.Position2 = position;
+            return;
+        }
+        var first = _moveTarget is null;
+        _moveTarget = position;
+        if (first && Host is not null && Active)
+            Host.Registry.Moves.Add(this);
+    }
+
+    internal bool TakesMove => _moveTarget is not null;
+
+    private void Wake()
+    {
+        if (Host is { } host && Active && host.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static)
+            host.Body.Awake = true;
     }
 
     internal Vector2? TakeMoveTarget()
@@ -183,8 +236,11 @@ public sealed class RigidBody : Behaviour
     };
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => (Runtime.Physics as PhysicsWorld)?.Register(this);
+    protected internal override void OnEnable() => (Runtime.Physics as PhysicsWorld)?.Enable(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Unregister(this);
+    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Disable(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy() => (Runtime.Physics as PhysicsWorld)?.Remove(this);
 }

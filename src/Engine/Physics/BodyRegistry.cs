@@ -1,0 +1,776 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The bodies, colliders and joints in the simulation, and which body each collider belongs to. Adding
+/// costs the size of what is added, never the size of the world; an object that is deactivated keeps its
+/// body and fixtures, switched off, so taking it from a pool again is cheap.
+/// </summary>
+internal sealed class BodyRegistry
+{
+    internal const float DegreesToRadians = MathF.PI / 180f;
+    private const float RelativeEpsilon = 1e-4f;
+
+    private readonly PhysicsWorld _owner;
+    private readonly World _world;
+    private readonly List<Shape> _shapes = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly List<PoseWatch> _queued = new();
+    private readonly List<PoseWatch> _processing = new();
+    private readonly QueryReportFixtureDelegate _wakeCallback;
+    private readonly Fixture _marker = new(new CircleShape(1e-3f, 0f));
+    private PoseWatch? _writing;
+    private int _nextId = 1;
+    private bool _newContactsRequested;
+
+    public BodyRegistry(PhysicsWorld owner, World world)
+    {
+        _owner = owner;
+        _world = world;
+        Ground = world.CreateBody(AVector2.Zero, 0f, ABodyType.Static);
+        _wakeCallback = WakeFixture;
+    }
+
+    /// <summary>A static body without fixtures, the fixed end of joints.</summary>
+    public Body Ground { get; }
+
+    /// <summary>Rigid hosts by depth in the hierarchy: parents come before children when written back.</summary>
+    public readonly List<List<BodyHost>> ByDepth = new();
+
+    /// <summary>Every registered collider, active or not.</summary>
+    public readonly List<Collider> Colliders = new();
+
+    /// <summary>Active colliders on objects with a component that listens to contacts.</summary>
+    public readonly List<Collider> Listening = new();
+
+    /// <summary>Rigid hosts whose gravity scale is neither 0 nor 1: the world's gravity is corrected for them.</summary>
+    public readonly List<BodyHost> Scaled = new();
+
+    /// <summary>Polygon colliders, whose point lists are edited in place and so are looked at every step.</summary>
+    public readonly List<PolygonCollider> Polygons = new();
+
+    /// <summary>Kinematic bodies moved by <see cref="RigidBody.MovePosition"/> for the next step.</summary>
+    public readonly List<RigidBody> Moves = new();
+
+    /// <summary>Registered joints.</summary>
+    public readonly List<DistanceJoint> Joints = new();
+
+    /// <summary>Hosts whose pose the game changed this step, or that physics moved.</summary>
+    public readonly List<BodyHost> DrawMoved = new();
+
+    public int ActiveColliders { get; private set; }
+
+    /// <summary>True when a transform moved now is a jump, not motion: outside the physics step callbacks.</summary>
+    public bool MovesAreTeleports => !_owner.Runtime.Time.InPhysicsStep || _owner.IsStepping;
+
+    public bool IsWritingBack(PoseWatch watch) => _writing is not null && (watch == _writing || watch.Host is null);
+
+    public void BeginWriteBack(PoseWatch watch) => _writing = watch;
+
+    public void EndWriteBack() => _writing = null;
+
+    public void Queue(PoseWatch watch) => _queued.Add(watch);
+
+    /// <summary>
+    /// Makes the next step look for new contacts before it collides, as it does after a fixture is added:
+    /// a body switched back on or a refiltered fixture would otherwise meet what it overlaps a step late.
+    /// </summary>
+    private void RequestNewContacts()
+    {
+        if (_newContactsRequested)
+            return;
+        _newContactsRequested = true;
+        Ground.Add(_marker);
+        Ground.Remove(_marker);
+    }
+
+    /// <summary>The step has looked for new contacts.</summary>
+    public void StepStarted() => _newContactsRequested = false;
+
+    // ---- watches ---------------------------------------------------------------------------------
+
+    private PoseWatch WatchOf(SceneObject o)
+    {
+        var t = o.Transform;
+        if (t.Watch is null)
+        {
+            t.Watch = new PoseWatch(this, t);
+            t.AddWatches(1);
+        }
+        return t.Watch;
+    }
+
+    private static void ReleaseIfEmpty(PoseWatch watch)
+    {
+        var t = watch.Transform;
+        if (!watch.IsEmpty || t.Watch != watch)
+            return;
+        t.Watch = null;
+        t.AddWatches(-1);
+    }
+
+    // ---- colliders -------------------------------------------------------------------------------
+
+    /// <summary>Puts a collider into the simulation, or switches its fixtures back on. Costs its own fixtures, independent of the world's size.</summary>
+    public void EnableCollider(Collider c)
+    {
+        if (c.IsDestroyed)
+            return;
+        if (!c.Registered)
+        {
+            c.Registered = true;
+            c.Id = _nextId++;
+            c.Slot = Colliders.Count;
+            Colliders.Add(c);
+            WatchOf(c.SceneObject).Colliders.Add(c);
+            if (c is PolygonCollider polygon)
+                Polygons.Add(polygon);
+            c.Active = true;
+            ActiveColliders++;
+            Attach(c, FindOwner(c));
+        }
+        else if (!c.Active)
+        {
+            c.Active = true;
+            ActiveColliders++;
+            if (c.Host is null)
+                Attach(c, FindOwner(c));
+            else
+            {
+                SwitchOn(c.Host);
+                ApplyFilter(c);
+                RequestNewContacts();
+            }
+        }
+        else
+        {
+            return;
+        }
+        UpdateListening(c);
+        WakeAround(c);
+        _owner.Queries.Invalidate();
+    }
+
+    /// <summary>Switches a collider's fixtures off; they stay built for the next activation. Costs its own contacts.</summary>
+    public void DisableCollider(Collider c)
+    {
+        if (!c.Registered || !c.Active)
+            return;
+        c.Active = false;
+        ActiveColliders--;
+        UpdateListening(c);
+        _owner.Contacts.EndPairsOf(c);
+        if (c.Host is { } host)
+        {
+            ApplyFilter(c);
+            if (host.Rigid is null && !AnyActive(host))
+                host.Body.Enabled = false;
+        }
+        _owner.Queries.Invalidate();
+    }
+
+    /// <summary>Takes a destroyed collider out of the simulation for good.</summary>
+    public void RemoveCollider(Collider c)
+    {
+        if (!c.Registered)
+            return;
+        DisableCollider(c);
+        Detach(c);
+        c.Registered = false;
+        var last = Colliders[^1];
+        Colliders[c.Slot] = last;
+        last.Slot = c.Slot;
+        Colliders.RemoveAt(Colliders.Count - 1);
+        c.Slot = -1;
+        if (c is PolygonCollider polygon)
+            Polygons.Remove(polygon);
+        if (c.SceneObject.Transform.Watch is { } watch)
+        {
+            watch.Colliders.Remove(c);
+            ReleaseIfEmpty(watch);
+        }
+    }
+
+    public void UpdateListening(Collider c)
+    {
+        var listens = c.Registered && c.Active && c.SceneObject.ContactListeners > 0;
+        if (listens == c.ListenSlot >= 0)
+            return;
+        if (listens)
+        {
+            c.ListenSlot = Listening.Count;
+            Listening.Add(c);
+            return;
+        }
+        var last = Listening[^1];
+        Listening[c.ListenSlot] = last;
+        last.ListenSlot = c.ListenSlot;
+        Listening.RemoveAt(Listening.Count - 1);
+        c.ListenSlot = -1;
+    }
+
+    private static bool AnyActive(BodyHost host)
+    {
+        foreach (var c in host.Colliders)
+            if (c.Active)
+                return true;
+        return false;
+    }
+
+    private void SwitchOn(BodyHost host)
+    {
+        if (host.Body.Enabled || (host.Rigid is { } rb && !rb.Active))
+            return;
+        host.Body.Enabled = true;
+    }
+
+    // ---- rigid bodies ----------------------------------------------------------------------------
+
+    /// <summary>Gives a rigid body its simulated body, or switches it back on. Costs its own colliders and contacts.</summary>
+    public void EnableRigid(RigidBody rb)
+    {
+        if (rb.IsDestroyed || rb.Active)
+            return;
+        if (rb.Host is { } existing)
+        {
+            rb.Active = true;
+            var body = existing.Body;
+            body.Enabled = true;
+            RequestNewContacts();
+            SyncPose(existing);
+            if (body.BodyType != ABodyType.Static)
+                body.Awake = true;
+            existing.AwakeLastStep = false;
+            UpdateBullet(existing);
+            return;
+        }
+        rb.Active = true;
+        var watch = WatchOf(rb.SceneObject);
+        var host = CreateHost(rb.SceneObject, rb, watch);
+        rb.Host = host;
+        // A static host of this object's own colliders gives way to the rigid body.
+        watch.Host = host;
+        rb.ApplyStoredMotion();
+        host.Body.SleepingAllowed = true;
+        RigidChanged(host);
+        AddByDepth(host);
+        if (rb.TakesMove)
+            Moves.Add(rb);
+        ResolveBelow(rb.SceneObject.Transform);
+    }
+
+    /// <summary>Switches a rigid body off with its colliders (as when its object is deactivated); alone, it hands its colliders back.</summary>
+    public void DisableRigid(RigidBody rb)
+    {
+        if (!rb.Active || rb.Host is not { } host)
+            return;
+        // Only the component is off while its colliders stay on: they stand on their own, as static colliders.
+        foreach (var c in host.Colliders)
+            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed)
+            {
+                RemoveRigid(rb);
+                return;
+            }
+        rb.Active = false;
+        DropJointsOf(host);
+        host.Body.Enabled = false;
+        _owner.Queries.Invalidate();
+    }
+
+    /// <summary>Takes a rigid body's simulated body away; its colliders go to the next body up or stand alone.</summary>
+    public void RemoveRigid(RigidBody rb)
+    {
+        if (rb.Host is not { } host)
+            return;
+        rb.Active = false;
+        DropJointsOf(host);
+        rb.StoreMotion();
+        rb.Host = null;
+        RemoveByDepth(host);
+        SetScaled(host, false);
+        Moves.Remove(rb);
+        var watch = host.Watch;
+        if (watch.Host == host)
+            watch.Host = null;
+        _scratch.Clear();
+        _scratch.AddRange(host.Colliders);
+        foreach (var c in _scratch)
+            Detach(c);
+        _world.Remove(host.Body);
+        foreach (var c in _scratch)
+            if (!c.IsDestroyed && !c.SceneObject.IsDestroyed)
+                Attach(c, FindOwner(c));
+        _scratch.Clear();
+        ReleaseIfEmpty(watch);
+        _owner.Queries.Invalidate();
+    }
+
+    /// <summary>Brings the body's gravity, continuous collision and list entries in line with the rigid body's settings.</summary>
+    public void RigidChanged(BodyHost host)
+    {
+        var rb = host.Rigid!;
+        var body = host.Body;
+        var scale = rb.GravityScale;
+        // Gravity scale 1 uses the world's gravity, so a resting body costs nothing and can sleep; any other
+        // scale gets its own pull each step instead.
+        body.IgnoreGravity = scale != 1f;
+        SetScaled(host, scale != 1f && scale != 0f);
+        // Static and kinematic bodies never sweep against others, so only bodies marked as bullets pay for it.
+        body.IgnoreCCD = body.BodyType != ABodyType.Dynamic;
+        UpdateBullet(host);
+        if (body.BodyType != ABodyType.Static && rb.Active)
+            body.Awake = true;
+    }
+
+    public static void UpdateBullet(BodyHost host)
+    {
+        var rb = host.Rigid!;
+        var body = host.Body;
+        var bullet = body.BodyType == ABodyType.Dynamic && rb.CollisionDetection switch
+        {
+            CollisionDetection.Continuous => true,
+            CollisionDetection.Discrete => false,
+            _ => body.LinearVelocity.Length() * rb.Runtime.Time.FixedDeltaTime > host.ThinnestHalf,
+        };
+        if (body.IsBullet != bullet)
+            body.IsBullet = bullet;
+    }
+
+    private void SetScaled(BodyHost host, bool scaled)
+    {
+        if (scaled == host.ScaledSlot >= 0)
+            return;
+        if (scaled)
+        {
+            host.ScaledSlot = Scaled.Count;
+            Scaled.Add(host);
+            return;
+        }
+        var last = Scaled[^1];
+        Scaled[host.ScaledSlot] = last;
+        last.ScaledSlot = host.ScaledSlot;
+        Scaled.RemoveAt(Scaled.Count - 1);
+        host.ScaledSlot = -1;
+    }
+
+    private void AddByDepth(BodyHost host)
+    {
+        host.Depth = DepthOf(host.Owner);
+        while (ByDepth.Count <= host.Depth)
+            ByDepth.Add(new List<BodyHost>());
+        var list = ByDepth[host.Depth];
+        host.DepthSlot = list.Count;
+        list.Add(host);
+    }
+
+    private void RemoveByDepth(BodyHost host)
+    {
+        if (host.DepthSlot < 0)
+            return;
+        var list = ByDepth[host.Depth];
+        var last = list[^1];
+        list[host.DepthSlot] = last;
+        last.DepthSlot = host.DepthSlot;
+        list.RemoveAt(list.Count - 1);
+        host.DepthSlot = -1;
+    }
+
+    private static int DepthOf(SceneObject o)
+    {
+        var depth = 0;
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+            depth++;
+        return depth;
+    }
+
+    private BodyHost CreateHost(SceneObject owner, RigidBody? rigid, PoseWatch watch)
+    {
+        var t = owner.Transform;
+        var position = t.Position2;
+        var degrees = t.RotationZ;
+        var type = rigid is null ? ABodyType.Static : RigidBody.ToAether(rigid.BodyType);
+        var radians = degrees * DegreesToRadians;
+        var body = _world.CreateBody(ShapeMath.ToAether(position), radians, type);
+        var host = new BodyHost(owner, rigid, body, watch)
+        {
+            SyncedPosition = position,
+            SyncedDegrees = degrees,
+            BodyPosition = ShapeMath.FromAether(body.Position),
+            BodyRadians = body.Rotation,
+            DrawFrom = position,
+            DrawTo = position,
+            DrawFromRadians = radians,
+            DrawToRadians = radians,
+        };
+        if (rigid is null)
+            body.IgnoreCCD = true;
+        body.Tag = host;
+        return host;
+    }
+
+    // ---- owners ----------------------------------------------------------------------------------
+
+    /// <summary>The registered rigid body on an object or up its parents, or null.</summary>
+    public static BodyHost? FindRigidHost(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.Watch?.Host is { Rigid: not null } host)
+                return host;
+        return null;
+    }
+
+    private BodyHost FindOwner(Collider c)
+    {
+        var host = FindRigidHost(c.SceneObject);
+        if (host is not null)
+            return host;
+        var watch = WatchOf(c.SceneObject);
+        return watch.Host ??= CreateHost(c.SceneObject, null, watch);
+    }
+
+    /// <summary>Gives every collider below a transform (down to the next rigid body) the body it now belongs to.</summary>
+    private void ResolveBelow(Transform t)
+    {
+        if (t.Watch is { } watch)
+        {
+            _scratch.Clear();
+            _scratch.AddRange(watch.Colliders);
+            foreach (var c in _scratch)
+                if (c.Registered && !c.IsDestroyed)
+                {
+                    var owner = FindOwner(c);
+                    if (owner != c.Host)
+                        Attach(c, owner);
+                }
+            _scratch.Clear();
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.WatchesBelow > 0 && child.Watch?.Host is not { Rigid: not null })
+                ResolveBelow(child);
+        }
+    }
+
+    private void Attach(Collider c, BodyHost host)
+    {
+        if (c.Host == host)
+            return;
+        Detach(c);
+        c.Host = host;
+        host.Colliders.Add(c);
+        SwitchOn(host);
+        Build(c, ToBody(c.Transform, host));
+    }
+
+    private void Detach(Collider c)
+    {
+        var host = c.Host;
+        if (host is null)
+            return;
+        foreach (var f in c.Fixtures)
+            host.Body.Remove(f);
+        c.Fixtures.Clear();
+        host.Colliders.Remove(c);
+        c.Host = null;
+        if (host.Rigid is null)
+        {
+            if (host.Colliders.Count == 0)
+            {
+                if (host.Watch.Host == host)
+                    host.Watch.Host = null;
+                _world.Remove(host.Body);
+                ReleaseIfEmpty(host.Watch);
+            }
+        }
+        else
+        {
+            AfterShapesChanged(host);
+        }
+    }
+
+    private void Build(Collider c, Matrix3x2 toBody)
+    {
+        var host = c.Host!;
+        foreach (var f in c.Fixtures)
+            host.Body.Remove(f);
+        c.Fixtures.Clear();
+        _shapes.Clear();
+        c.CreateShapes(toBody, _shapes);
+        c.BuiltLayer = c.SceneObject.Layer & 31;
+        c.BuiltTrigger = c.IsTrigger;
+        foreach (var shape in _shapes)
+        {
+            // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the
+            // world then tests their overlap without the per-pair allocation its sensors make.
+            var f = new Fixture(shape) { Tag = c };
+            host.Body.Add(f);
+            c.Fixtures.Add(f);
+        }
+        _shapes.Clear();
+        ApplyFilter(c);
+        c.BuiltToBody = toBody;
+        c.MarkBuilt();
+        if (host.Rigid is not null)
+            AfterShapesChanged(host);
+        _owner.Queries.Invalidate();
+    }
+
+    private void ApplyFilter(Collider c)
+    {
+        var layer = c.BuiltLayer;
+        var category = c.Active ? (Category)(1 << layer) : Category.None;
+        var mask = c.Active ? (Category)_owner.Settings.CollisionMask(layer) : Category.None;
+        foreach (var f in c.Fixtures)
+        {
+            if (f.CollisionCategories != category)
+                f.CollisionCategories = category;
+            if (f.CollidesWith != mask)
+                f.CollidesWith = mask;
+        }
+    }
+
+    private static void AfterShapesChanged(BodyHost host)
+    {
+        ApplyMass(host);
+        var thinnest = float.PositiveInfinity;
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        foreach (var c in host.Colliders)
+        {
+            if (c.BuiltTrigger)
+                continue;
+            foreach (var f in c.Fixtures)
+            {
+                f.Shape.ComputeAABB(out var box, ref identity, 0);
+                var size = box.UpperBound - box.LowerBound;
+                thinnest = MathF.Min(thinnest, 0.5f * MathF.Min(size.X, size.Y));
+            }
+        }
+        host.ThinnestHalf = thinnest;
+    }
+
+    public static void ApplyMass(BodyHost host)
+    {
+        var body = host.Body;
+        if (host.Rigid is not { } rb || body.BodyType != ABodyType.Dynamic)
+            return;
+        body.ResetMassData();
+        var area = body.Mass;
+        var inertia = body.Inertia;
+        body.Mass = rb.Mass;
+        if (area > 0f && inertia > 0f && !body.FixedRotation)
+            body.Inertia = inertia * rb.Mass / area;
+    }
+
+    private static Matrix3x2 ToBody(Transform t, BodyHost host)
+    {
+        var frame = ShapeMath.Frame(ShapeMath.FromAether(host.Body.Position), host.Body.Rotation);
+        Matrix3x2.Invert(frame, out var inverse);
+        return ShapeMath.To2D(t.LocalToWorld) * inverse;
+    }
+
+    // ---- waking ----------------------------------------------------------------------------------
+
+    /// <summary>Wakes the bodies that touch or overlap a collider, so a change to it is felt by what rests there.</summary>
+    private void WakeAround(Collider c)
+    {
+        foreach (var f in c.Fixtures)
+            for (var child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.GetAABB(out var box, child);
+                _world.QueryAABB(_wakeCallback, ref box);
+            }
+    }
+
+    /// <summary>Wakes a body the game moved and everything near it.</summary>
+    private void WakeAround(BodyHost host)
+    {
+        if (host.Body.BodyType != ABodyType.Static && (host.Rigid?.Active ?? true))
+            host.Body.Awake = true;
+        foreach (var c in host.Colliders)
+            if (c.Active)
+                WakeAround(c);
+    }
+
+    private static bool WakeFixture(Fixture fixture)
+    {
+        var body = fixture.Body;
+        if (body.BodyType != ABodyType.Static && body.Enabled && !body.Awake)
+            body.Awake = true;
+        return true;
+    }
+
+    // ---- before a step ---------------------------------------------------------------------------
+
+    /// <summary>Pushes what the game changed since the last step to the bodies: parents, poses, then collider shapes.</summary>
+    public void ApplyChanges()
+    {
+        foreach (var p in Polygons)
+            if (p.Registered && p.GeometryChanged())
+                p.SceneObject.Transform.Watch?.Touch();
+        if (_queued.Count == 0)
+            return;
+        _processing.AddRange(_queued);
+        _queued.Clear();
+        foreach (var watch in _processing)
+        {
+            watch.Queued = false;
+            if (!watch.HierarchyChanged)
+                continue;
+            watch.HierarchyChanged = false;
+            if (watch.Host is { Rigid: not null } rigid && rigid.DepthSlot >= 0 && DepthOf(rigid.Owner) != rigid.Depth)
+            {
+                RemoveByDepth(rigid);
+                AddByDepth(rigid);
+            }
+            ResolveBelow(watch.Transform);
+        }
+        // Bodies first: a collider's shape is placed relative to where its body now is.
+        foreach (var watch in _processing)
+            if (watch.Host is { } host)
+                SyncPose(host);
+        foreach (var watch in _processing)
+            foreach (var c in watch.Colliders)
+                CheckShape(c);
+        _processing.Clear();
+    }
+
+    /// <summary>Moves a body to where the game put its object, waking it and what it touches.</summary>
+    public void SyncPose(BodyHost host)
+    {
+        var t = host.Owner.Transform;
+        var position = t.Position2;
+        var degrees = t.RotationZ;
+        if (position == host.SyncedPosition && degrees == host.SyncedDegrees)
+            return;
+        var radians = degrees * DegreesToRadians;
+        host.Body.SetTransform(ShapeMath.ToAether(position), radians);
+        host.SyncedPosition = position;
+        host.SyncedDegrees = degrees;
+        host.BodyPosition = ShapeMath.FromAether(host.Body.Position);
+        host.BodyRadians = host.Body.Rotation;
+        MarkDrawMoved(host);
+        WakeAround(host);
+        _owner.Queries.Invalidate();
+    }
+
+    public void MarkDrawMoved(BodyHost host)
+    {
+        if (host.DrawMoved)
+            return;
+        host.DrawMoved = true;
+        DrawMoved.Add(host);
+    }
+
+    private void CheckShape(Collider c)
+    {
+        if (c.Host is not { } host || !c.Registered)
+            return;
+        var toBody = ToBody(c.Transform, host);
+        if (c.GeometryChanged() || !ShapeMath.Near(toBody, c.BuiltToBody, RelativeEpsilon))
+        {
+            Build(c, toBody);
+            if (c.Active)
+                WakeAround(c);
+            return;
+        }
+        var layer = c.SceneObject.Layer & 31;
+        var changed = false;
+        if (layer != c.BuiltLayer)
+        {
+            c.BuiltLayer = layer;
+            ApplyFilter(c);
+            RequestNewContacts();
+            changed = true;
+        }
+        if (c.IsTrigger != c.BuiltTrigger)
+        {
+            c.BuiltTrigger = c.IsTrigger;
+            if (host.Rigid is not null)
+                AfterShapesChanged(host);
+            changed = true;
+        }
+        if (changed && c.Active)
+            WakeAround(c);
+    }
+
+    // ---- joints ----------------------------------------------------------------------------------
+
+    public void AddJoint(DistanceJoint j)
+    {
+        if (j.Registered)
+            return;
+        j.Registered = true;
+        Joints.Add(j);
+        UpdateJoint(j);
+    }
+
+    public void RemoveJoint(DistanceJoint j)
+    {
+        if (!j.Registered)
+            return;
+        j.Registered = false;
+        Joints.Remove(j);
+        DropJoint(j);
+    }
+
+    public void UpdateJoint(DistanceJoint j)
+    {
+        var host = FindRigidHost(j.SceneObject);
+        if (host is not null && host.Rigid is { Active: false })
+            host = null;
+        if (j.Joint is not null && j.JointHost != host)
+            DropJoint(j);
+        if (host is null)
+            return;
+        var anchor = ShapeMath.ToAether(j.ConnectedAnchor);
+        if (j.Joint is null)
+        {
+            // The anchor is placed from the transforms, which may be ahead of a body that code has just moved.
+            var owner = host.Owner.Transform;
+            var local = Vector2.Transform(j.WorldAnchor - owner.Position2, Matrix3x2.CreateRotation(-owner.RotationZ * DegreesToRadians));
+            var joint = new nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint(host.Body, Ground, ShapeMath.ToAether(local), anchor, false)
+            {
+                CollideConnected = j.EnableCollision,
+                Frequency = 0f,
+            };
+            joint.Length = j.Distance;
+            _world.Add(joint);
+            j.Joint = joint;
+            j.JointHost = host;
+            host.Body.Awake = true;
+            return;
+        }
+        if (j.Joint.LocalAnchorB != anchor)
+            j.Joint.LocalAnchorB = anchor;
+        if (j.Joint.Length != j.Distance)
+            j.Joint.Length = j.Distance;
+        if (j.Joint.CollideConnected != j.EnableCollision)
+            j.Joint.CollideConnected = j.EnableCollision;
+    }
+
+    private void DropJointsOf(BodyHost host)
+    {
+        foreach (var j in Joints)
+            if (j.JointHost == host)
+                DropJoint(j);
+    }
+
+    private void DropJoint(DistanceJoint j)
+    {
+        if (j.Joint is null)
+            return;
+        _world.Remove(j.Joint);
+        if (j.JointHost is { } host && host.Body.Enabled && host.Body.BodyType != ABodyType.Static)
+            host.Body.Awake = true;
+        j.Joint = null;
+        j.JointHost = null;
+    }
+}
