@@ -24,6 +24,9 @@ public static class WindowRunner
         // The game draws at its logical resolution; the window only scales the picture.
         runtime.Device.ScreenWidth = 1280;
         runtime.Device.ScreenHeight = 720;
+        var monitor = Raylib.GetCurrentMonitor();
+        if (Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)
+            (runtime.Device.DisplayWidth, runtime.Device.DisplayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         runtime.Device.ResolutionRequested += (w, h, full) => Rendering.WindowMode.Apply(runtime.Device, runtime.Log, w, h, full, options.Windowed);
         if (!session.Start())
         {

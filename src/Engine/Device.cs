@@ -9,11 +9,17 @@ namespace Engine;
 /// </summary>
 public sealed class Device
 {
-    /// <summary>Width of the screen (the game's drawing area) in pixels.</summary>
+    /// <summary>Width of the game's drawing area (its logical resolution) in pixels, whatever the window's size.</summary>
     public int ScreenWidth { get; set; } = 1280;
 
-    /// <summary>Height of the screen (the game's drawing area) in pixels.</summary>
+    /// <summary>Height of the game's drawing area (its logical resolution) in pixels, whatever the window's size.</summary>
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Width of the monitor the game shows on, in pixels; the headless host has none and reports 1280.</summary>
+    public int DisplayWidth { get; set; } = 1280;
+
+    /// <summary>Height of the monitor the game shows on, in pixels; the headless host has none and reports 720.</summary>
+    public int DisplayHeight { get; set; } = 720;
 
     /// <summary>Processor frequency in MHz as the system reports it.</summary>
     public int ProcessorFrequencyMHz { get; set; } = ReadProcessorFrequencyMHz();

@@ -58,7 +58,7 @@ public sealed class SavedData : Component
     public void DeleteData()
     {
         DataClass.Defaults().CopyTo(this);
-        Res = DefaultResolution(Device.ProcessorFrequencyMHz, Device.ScreenHeight);
+        Res = DefaultResolution(Device.ProcessorFrequencyMHz, Device.DisplayHeight);
         Log.Warning("Couldn't find data");
         Save();
     }
