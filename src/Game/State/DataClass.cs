@@ -2,22 +2,26 @@ namespace Game.State;
 
 /// <summary>
 /// The record written to the save file: a plain copy of the nine stored fields of <see cref="SavedData"/>.
-/// Its fields are the one list of what the file holds: their declaration order is the order in the file
-/// and their initial values are the defaults that <see cref="SavedData.DeleteData"/> sets.
+/// Its fields are the one list of what the file holds: their declaration order is the order in the file,
+/// their initial values are the defaults that <see cref="SavedData.DeleteData"/> sets, and their ranges
+/// are what a loaded file may hold.
 /// </summary>
 [Serializable]
 public sealed class DataClass
 {
-    public int UnlockedLevels = 1;
-    public int DeathCount;
-    public float Sound = 100;
-    public float Music = 100;
+    // Play time beyond 2^31 seconds (68 years) has no whole number of minutes to show.
+    private const float MaxPlayTime = 2147483520f;
+
+    [SavedRange(1, int.MaxValue)] public int UnlockedLevels = 1;
+    [SavedRange(0, int.MaxValue)] public int DeathCount;
+    [SavedRange(0, 100)] public float Sound = 100;
+    [SavedRange(0, 100)] public float Music = 100;
     // Stands until the defaults are set, when the machine's processor and screen choose it.
-    public int Res = 2;
+    [SavedRange(1, 3)] public int Res = 2;
     public string? IsMusicOn = "";
     public bool Lit = true;
-    public int MusicMultiplier = 1;
-    public float PlayTime;
+    [SavedRange(0, 1)] public int MusicMultiplier = 1;
+    [SavedRange(0, MaxPlayTime)] public float PlayTime;
 
     /// <summary>Copies the stored fields of the save data.</summary>
     public DataClass(SavedData save)

@@ -1,12 +1,23 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game.State;
 
 /// <summary>Writes the save data to the save file and reads it back; no state of its own.</summary>
-public static class SaveSystem
+public static partial class SaveSystem
 {
     /// <summary>The save file's name in the data directory.</summary>
     public const string FileName = "Data.binary";
+
+    /// <summary>
+    /// The largest save file that is read. A save is about 240 bytes; the allowance leaves room for members
+    /// that another version may add, and anything larger is not a save and is set aside unread.
+    /// </summary>
+    public const int MaxFileSize = 8 * 1024;
+
+    /// <summary>How many unusable save files are kept aside; older ones are deleted.</summary>
+    public const int KeptUnusableFiles = 5;
 
     private const string ClassName = "DataClass";
 
@@ -18,19 +29,36 @@ public static class SaveSystem
     /// <summary>
     /// Writes one record built from the save data. The bytes go to a temporary file beside the save file that
     /// then replaces it, so a crash or a full disk never leaves a cut file; a failed write is logged and the
-    /// game goes on with the old file in place.
+    /// game goes on with the old file in place. A save file that could not be read at start is never written
+    /// over (see <see cref="SavedData"/>).
     /// </summary>
     public static void SaveProgress(SavedData save)
     {
         var runtime = Runtime;
         var path = FilePath;
+        if (save.keepUnreadFile)
+        {
+            if (!save.toldUnsaved)
+                runtime.Log.Warning($"Not saved: {path} could not be read at start and stays as it is; changes in this run are kept in memory only.");
+            save.toldUnsaved = true;
+            return;
+        }
+        var bytes = Encode(new DataClass(save));
+        if (bytes.Length > MaxFileSize)
+        {
+            // The next start would refuse such a file and lose the progress in it.
+            runtime.Log.Error($"Save failed: {path}: the record takes {bytes.Length} bytes, more than the {MaxFileSize} a save file may have.");
+            return;
+        }
         var temporary = path + ".tmp";
         try
         {
             Directory.CreateDirectory(runtime.Device.DataDirectory);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever a crash left under the temporary name goes first, so the write never follows a link.
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                NrbfWriter.WriteClass(stream, typeof(DataClass).Assembly.FullName!, ClassName, Members(new DataClass(save)));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, path, overwrite: true);
@@ -52,12 +80,19 @@ public static class SaveSystem
     /// <summary>
     /// Reads the save file. A missing file logs "Save File Not Found" and the path and gives null. A file that
     /// cannot be decoded, holds no DataClass or lacks one of its members also gives null, after it has been
-    /// kept aside as "Data.binary.bad" so the old progress is not lost when defaults are written over it.
+    /// moved aside so that the defaults written next do not replace it.
     /// </summary>
-    public static DataClass? LoadData()
+    public static DataClass? LoadData() => Load(out _);
+
+    /// <summary>
+    /// <see cref="LoadData"/>, telling in <paramref name="keepFile"/> when a file is there that could be
+    /// neither read nor moved aside: it must not be written over.
+    /// </summary>
+    internal static DataClass? Load(out bool keepFile)
     {
         var runtime = Runtime;
         var path = FilePath;
+        keepFile = false;
         if (!File.Exists(path))
         {
             runtime.Log.Error("Save File Not Found" + path);
@@ -66,52 +101,87 @@ public static class SaveSystem
         string problem;
         try
         {
-            using var stream = File.OpenRead(path);
-            foreach (var record in NrbfReader.Read(stream))
+            var bytes = ReadSmallFile(path, out problem);
+            if (bytes is not null)
             {
-                if (record.ClassName != ClassName)
-                    continue;
-                var data = FromMembers(record.Members, out problem);
+                var data = Decode(bytes, out problem);
                 if (data is not null)
                     return data;
-                KeepAside(runtime, path, problem);
-                return null;
             }
-            problem = "it holds no DataClass";
-        }
-        catch (InvalidDataException e)
-        {
-            problem = "it cannot be decoded: " + e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Error("Save file could not be read: " + path + ": " + e.Message);
+            runtime.Log.Error($"Save file {path} could not be read ({e.Message}); it stays as it is, the game goes on with the defaults and does not save over it in this run.");
+            keepFile = true;
             return null;
         }
-        KeepAside(runtime, path, problem);
+        keepFile = !KeepAside(runtime, path, problem);
         return null;
     }
 
-    private static void KeepAside(Runtime runtime, string path, string problem)
-    {
-        var bad = path + ".bad";
-        try
-        {
-            File.Copy(path, bad, overwrite: true);
-            runtime.Log.Warning($"Save file {path} is unusable ({problem}); kept as {bad}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Error($"Save file {path} is unusable ({problem}) and could not be kept aside: {e.Message}");
-        }
-    }
-
-    private static NrbfMember[] Members(DataClass record)
+    /// <summary>The save file's bytes for a record.</summary>
+    internal static byte[] Encode(DataClass record)
     {
         var members = new NrbfMember[DataClassMember.All.Count];
         for (var i = 0; i < members.Length; i++)
             members[i] = DataClassMember.All[i].Write(record);
-        return members;
+        using var buffer = new MemoryStream();
+        NrbfWriter.WriteClass(buffer, typeof(DataClass).Assembly.FullName!, ClassName, members);
+        return buffer.ToArray();
+    }
+
+    /// <summary>The record a save file's bytes hold, its numbers brought into range (each change logged); null with the reason when there is none.</summary>
+    internal static DataClass? Decode(ReadOnlySpan<byte> bytes, out string problem)
+    {
+        IReadOnlyList<NrbfClassRecord> records;
+        try
+        {
+            records = NrbfReader.Read(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            problem = "it cannot be decoded: " + e.Message;
+            return null;
+        }
+        foreach (var record in records)
+        {
+            if (record.ClassName == ClassName)
+                return FromMembers(record.Members, out problem);
+        }
+        problem = "it holds no DataClass";
+        return null;
+    }
+
+    // Reads at most one byte past the limit, so a file that is huge, or endless like a device, costs nothing.
+    // Anything that is not a regular file (a pipe, a device) reports no size and is refused before it is opened.
+    private static byte[]? ReadSmallFile(string path, out string problem)
+    {
+        var info = new FileInfo(path);
+        var target = info.LinkTarget is null ? info : info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+        var length = target.Length;
+        if (length == 0)
+        {
+            problem = "it is empty or not a regular file";
+            return null;
+        }
+        if (length > MaxFileSize)
+        {
+            problem = $"it has {length} bytes, more than any save";
+            return null;
+        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[MaxFileSize + 1];
+        var read = 0;
+        int n;
+        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0)
+            read += n;
+        if (read > MaxFileSize)
+        {
+            problem = "it has grown past the size of any save";
+            return null;
+        }
+        problem = "";
+        return buffer.AsSpan(0, read).ToArray();
     }
 
     private static DataClass? FromMembers(IReadOnlyDictionary<string, object?> members, out string problem)
@@ -119,13 +189,79 @@ public static class SaveSystem
         var record = DataClass.Defaults();
         foreach (var member in DataClassMember.All)
         {
-            if (!member.Read(members, record))
+            if (!member.Read(members, record, out var corrected))
             {
                 problem = $"the member '{member.Name}' is missing or of another type";
                 return null;
             }
+            if (corrected is not null)
+                Runtime.Current?.Log.Warning("Save file value " + corrected + ".");
         }
         problem = "";
         return record;
     }
+
+    // Moved, not copied: the file may be large, and a move cannot fill the disk.
+    private static bool KeepAside(Runtime runtime, string path, string problem)
+    {
+        string kept;
+        try
+        {
+            kept = FreeKeptName(path);
+            File.Move(path, kept);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Save file {path} is unusable ({problem}) and could not be moved aside ({e.Message}); it stays as it is and the game does not save over it in this run.");
+            return false;
+        }
+        runtime.Log.Warning($"Save file {path} is unusable ({problem}); kept as {kept}.");
+        DeleteOldKept(runtime, path);
+        return true;
+    }
+
+    // Named for the time it was set aside; a count after the time orders those of the same second, and it
+    // always grows past the highest one there, since older ones may have been deleted in between.
+    private static string FreeKeptName(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var count = 0;
+        foreach (var kept in ListKept(path))
+        {
+            if (kept.Stamp == stamp)
+                count = Math.Max(count, kept.Count);
+        }
+        return count == 0 ? $"{path}.{stamp}.bad" : $"{path}.{stamp}-{count + 1}.bad";
+    }
+
+    private static void DeleteOldKept(Runtime runtime, string path)
+    {
+        try
+        {
+            var kept = ListKept(path);
+            // Newest first: by time, then by count.
+            kept.Sort((a, b) => a.Stamp != b.Stamp ? string.CompareOrdinal(b.Stamp, a.Stamp) : b.Count.CompareTo(a.Count));
+            for (var i = KeptUnusableFiles; i < kept.Count; i++)
+                File.Delete(kept[i].File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Old unusable save files beside {path} could not be cleared: {e.Message}");
+        }
+    }
+
+    private static List<(string Stamp, int Count, string File)> ListKept(string path)
+    {
+        var kept = new List<(string Stamp, int Count, string File)>();
+        foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, FileName + ".*.bad"))
+        {
+            var match = KeptName().Match(Path.GetFileName(file));
+            if (match.Success)
+                kept.Add((match.Groups[1].Value, match.Groups[2].Success ? int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) : 1, file));
+        }
+        return kept;
+    }
+
+    [GeneratedRegex(@"^Data\.binary\.(\d{8}-\d{6})(?:-(\d{1,9}))?\.bad$")]
+    private static partial Regex KeptName();
 }

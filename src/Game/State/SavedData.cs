@@ -23,6 +23,13 @@ public sealed class SavedData : Component
 
     private float timer;
 
+    // Set when a save file is there that could not be read: the game then never writes over it in this run,
+    // so whatever progress it holds is there again once it can be read (its permission mended, or the program
+    // that held it closed). Trying again at every save could not help: the progress in it is worth more than
+    // this run's, and writing would still replace it.
+    internal bool keepUnreadFile;
+    internal bool toldUnsaved;
+
     protected override void OnCreate()
     {
         if (Instance is not null)
@@ -35,7 +42,7 @@ public sealed class SavedData : Component
             Runtime.DontDestroyOnLoad(SceneObject);
         }
 
-        var data = SaveSystem.LoadData();
+        var data = SaveSystem.Load(out keepUnreadFile);
         if (data is not null)
             data.CopyTo(this);
         else

@@ -6,20 +6,18 @@ namespace Game.Tests.State;
 
 public sealed class SaveDataTests : IDisposable
 {
-    private const string Menu = "name: Menu\nobjects:\n  - name: GameState\n    components: [SavedData, Scenes]\n";
-    private readonly TempContent _content = GameContent.WithScenes(Menu, Menu);
+    private readonly SaveRuns _runs = new();
+    private readonly TempContent _content;
 
-    private readonly List<string> _dataDirectories = new();
+    public SaveDataTests() => _content = _runs.Content;
 
-    public void Dispose()
-    {
-        _content.Dispose();
-        foreach (var d in _dataDirectories)
-            Directory.Delete(d, true);
-    }
+    public void Dispose() => _runs.Dispose();
 
-    private static ClassRecord ReadFile(string dataDirectory) =>
-        NrbfDecoder.DecodeClassRecord(File.OpenRead(Path.Combine(dataDirectory, "Data.binary")));
+    private static ClassRecord ReadFile(string data) => SaveRuns.ReadFile(data);
+
+    private string NewDataDirectory() => _runs.NewDataDirectory();
+
+    private Engine.Hosting.HeadlessHost StartIn(string data) => _runs.StartIn(data);
 
     [Fact]
     public void First_start_writes_the_defaults()
@@ -61,24 +59,6 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal(fps, host.Runtime.Time.TargetFrameRate);
     }
 
-    // A run over a data directory that outlives it, so the next run finds what this one left.
-    private Engine.Hosting.HeadlessHost StartIn(string data, float frameStep = 1f / 60f)
-    {
-        GameAssembly.ResetInstances();
-        var host = new Engine.Hosting.HeadlessHost(_content.Root, new[] { GameAssembly.Assembly }, new Engine.Hosting.HostOptions { DataDirectory = data }) { FrameStep = frameStep };
-        Runtime.Current = host.Runtime;
-        Assert.True(host.Start());
-        return host;
-    }
-
-    private string NewDataDirectory()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "glitchline-save-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        _dataDirectories.Add(data);
-        return data;
-    }
-
     [Fact]
     public void Values_survive_a_restart_and_quit_adds_the_play_time()
     {
@@ -91,7 +71,8 @@ public sealed class SaveDataTests : IDisposable
             save.MusicMult(0);
             save.ReallyLowT(false);
         }
-        using var again = StartIn(data, frameStep: 0.25f);
+        using var again = StartIn(data);
+        again.FrameStep = 0.25f;
         var loaded = SavedData.Instance!;
         // The quit at the end of the first run cleared IsMusicOn, so the music starts afresh.
         Assert.Equal((1, "", 0, false), (loaded.DeathCount, loaded.IsMusicOn, loaded.MusicMultiplier, loaded.Lit));
@@ -177,32 +158,41 @@ public sealed class SaveDataTests : IDisposable
         Assert.Single(all);
     }
 
+    // A hand-edited file: each value is read as the nearest one in range (NaN as the default), with a warning.
+    public static TheoryData<string, object, object> OutOfRange => new()
+    {
+        { "Sound", float.NaN, 100f },
+        { "Music", float.NegativeInfinity, 0f },
+        { "Sound", 250f, 100f },
+        { "UnlockedLevels", -5, 1 },
+        { "DeathCount", -1, 0 },
+        { "Res", 0, 1 },
+        { "Res", 7, 3 },
+        { "MusicMultiplier", -1, 0 },
+        { "PlayTime", float.PositiveInfinity, 2147483520f },
+        { "PlayTime", float.NaN, 0f },
+    };
+
     [Theory]
-    [InlineData(new byte[] { 1, 2, 3 })]
-    [InlineData(new byte[0])]
-    public void A_damaged_file_is_kept_aside_and_the_defaults_are_used(byte[] bytes)
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_range_is_read_as_the_nearest_valid_one(string member, object stored, object expected)
     {
         var data = NewDataDirectory();
-        {
-            File.WriteAllBytes(Path.Combine(data, "Data.binary"), bytes);
-            using var host = StartIn(data);
-            Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(data, "Data.binary.bad")));
-            Assert.Equal(1, ReadFile(data).GetInt32("UnlockedLevels"));
-            Assert.True(host.Runtime.Log.Contains(LogLevel.Warning, "Data.binary.bad"));
-        }
-    }
+        var members = SaveRuns.ValidMembers();
+        var i = Array.FindIndex(members, m => m.Name == member);
+        members[i] = members[i] with { Value = stored };
+        SaveRuns.WriteSave(data, members);
 
-    [Fact]
-    public void A_failed_write_is_logged_and_the_game_goes_on()
-    {
-        using var host = _content.Start();
-        var path = Path.Combine(host.DataDirectory, "Data.binary");
-        var before = File.ReadAllBytes(path);
-        // A directory where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(path + ".tmp");
-        SavedData.Instance!.Dead();
-        Assert.True(host.Runtime.Log.Contains(LogLevel.Error, "Save failed"));
-        Assert.Equal(before, File.ReadAllBytes(path));
-        host.Step();
+        using var host = StartIn(data);
+        var save = SavedData.Instance!;
+        Assert.Equal(expected, typeof(SavedData).GetField(member)!.GetValue(save));
+        Assert.True(host.Runtime.Log.Contains(LogLevel.Warning, "Save file value " + member), TestLog.All(host.Runtime));
+        Assert.Equal(member == "UnlockedLevels" ? 1 : 6, save.UnlockedLevels);
+        Assert.Empty(SaveRuns.KeptAside(data));
+
+        save.Save();
+        var record = ReadFile(data);
+        Assert.Equal(members.Select(m => m.Name), record.MemberNames);
+        Assert.Equal(expected, stored is int ? (object)record.GetInt32(member) : record.GetSingle(member));
     }
 }
