@@ -147,6 +147,9 @@ public sealed class RigidBody : Behaviour
         set => Transform.RotationZ = value;
     }
 
+    /// <summary>True while the body rests and the simulation skips it; moving, pushing or changing it wakes it.</summary>
+    public bool IsSleeping => Host is { } host && Active && host.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !host.Body.Awake;
+
     /// <summary>The body's position in the world (its object's position).</summary>
     public Vector2 Position => Transform.Position2;
 
