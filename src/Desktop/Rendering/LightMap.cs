@@ -34,7 +34,7 @@ public sealed class LightMap : IDisposable
             var light = lights[i];
             if (light.LightType != LightType.Point || light.OuterRadius <= 0f || light.Intensity <= 0f)
                 continue;
-            var centre = light.Transform.Position;
+            var centre = light.Transform.DrawPosition;
             var reach = new Bounds(new Vector3(centre.X, centre.Y, 0f), new Vector3(light.OuterRadius * 2f, light.OuterRadius * 2f, 0f));
             if (!reach.Intersects2D(view))
                 continue;

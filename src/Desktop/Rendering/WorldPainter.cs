@@ -70,11 +70,12 @@ public sealed class WorldPainter
         var source = new Rectangle(rect.X, rect.Y, flipX ? -rect.Width : rect.Width, flipY ? -rect.Height : rect.Height);
         var pivotX = flipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
         var pivotY = flipY ? sprite.Pivot.Y : 1f - sprite.Pivot.Y;
-        var screen = _camera.WorldToScreenPoint(t.Position);
+        // Bodies (and what they carry) are drawn between their last two physics steps, so motion stays smooth.
+        var screen = _camera.WorldToScreenPoint(t.DrawPosition);
         BeforeLitDraw?.Invoke();
         // World rotation is counter-clockwise with y up; raylib turns clockwise with y down.
         Raylib.DrawTexturePro(TextureCache.Get(sprite.Texture), source, new Rectangle(screen.X, screen.Y, w, h),
-            new Vector2(pivotX * w, pivotY * h), -t.RotationZ, ToColor(r.Color));
+            new Vector2(pivotX * w, pivotY * h), -t.DrawRotationZ, ToColor(r.Color));
     }
 
     private void DrawTiles(TileMapRenderer r)
@@ -87,7 +88,7 @@ public sealed class WorldPainter
         var t = r.Transform;
         var size = r.TileSize;
         // Only the cells inside the view (the map is not rotated; its scale is taken into account).
-        var origin = t.Position;
+        var origin = t.DrawPosition;
         var scale = t.LossyScale;
         var cellW = size * scale.X;
         var cellH = size * scale.Y;

@@ -6,7 +6,9 @@ namespace Engine.Rendering;
 /// Moves its object (usually the one with the <see cref="Camera"/>) after a target in LateUpdate: the
 /// first frame with a target puts it there at once, later frames close the gap with damping, so a new
 /// target is reached smoothly; without a target it stays put. The noise channel's shake is added on top
-/// and never builds up. Damping counts game time, so a frozen game holds the camera.
+/// and never builds up. Damping counts game time, so a frozen game holds the camera. It follows the
+/// target's drawn pose (<see cref="Transform.DrawPosition"/>), so a body that moves at the physics rate
+/// is followed as smoothly as it is drawn.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
@@ -38,7 +40,7 @@ public sealed class FollowCamera : Behaviour
     {
         if (Follow is null || Follow.SceneObject.IsDestroyed)
             return;
-        _base = Follow.Position + Offset;
+        _base = Follow.DrawPosition + Offset;
         _placed = true;
         Apply();
     }
@@ -54,12 +56,12 @@ public sealed class FollowCamera : Behaviour
         }
         else if (!_placed)
         {
-            _base = Follow.Position + Offset;
+            _base = Follow.DrawPosition + Offset;
             _placed = true;
         }
         else
         {
-            var target = Follow.Position + Offset;
+            var target = Follow.DrawPosition + Offset;
             _base = new Vector3(
                 Damp(_base.X, target.X, Damping.X, dt),
                 Damp(_base.Y, target.Y, Damping.Y, dt),
