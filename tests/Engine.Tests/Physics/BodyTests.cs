@@ -62,6 +62,21 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void An_impulse_right_after_a_body_is_switched_on_uses_the_mass_it_was_given()
+    {
+        // A pooled projectile: switched off, switched on and pushed at once, before any step.
+        var body = _f.Box("Ball", new Vector2(0, 3), new Vector2(0.4f, 0.4f), body: BodyType.Dynamic, gravityScale: 0f);
+        var rb = body.GetComponent<RigidBody>()!;
+        _f.Steps(1);
+        body.SetActive(false);
+        body.SetActive(true);
+
+        rb.AddImpulse(new Vector2(5, 0));
+
+        Assert.Equal(5f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
     public void Children_travel_with_a_kinematic_platform_that_moves_by_velocity()
     {
         var platform = _f.Box("Platform", new Vector2(0, 0), new Vector2(4, 0.5f), body: BodyType.Kinematic);
