@@ -25,6 +25,8 @@ public sealed class KillScene : IDisposable
                     - { name: Impact, clip: sounds/Beep }
                     - { name: ImpactBig, clip: sounds/Beep }
                     - { name: Glitched, clip: sounds/Beep }
+                    - { name: GunShot, clip: sounds/Beep }
+                    - { name: Disappear, clip: sounds/Beep }
         """;
 
     private const string Level = """
@@ -57,7 +59,7 @@ public sealed class KillScene : IDisposable
             tag: Player
             position: [PLAYERX, 0]
             components:
-              - RigidBody: { GravityScale: 0 }
+              - RigidBody: { GravityScale: PLAYERGRAVITY, FreezeRotation: true }
               - BoxCollider: { Size: [1, 1] }
               - AnimationStateMachine
               - SpriteRenderer
@@ -69,12 +71,40 @@ public sealed class KillScene : IDisposable
 
         """;
 
+    /// <summary>
+    /// The pools the cannons and crumbling platforms spawn from: smoke (1), a ball that flies straight, kills
+    /// on contact and expires after 4 seconds (2), a muzzle flash (3) and a break-up effect (4).
+    /// </summary>
+    public const string Pools = """
+          - name: Pool
+            components:
+              - ObjectPooler:
+                  pools:
+                    - { Index: 1, prefab: templates/puff, size: 2 }
+                    - { Index: 2, prefab: templates/ball, size: 2 }
+                    - { Index: 3, prefab: templates/puff, size: 2 }
+                    - { Index: 4, prefab: templates/puff, size: 2 }
+
+        """;
+
+    private const string Ball = """
+        name: Ball
+        components:
+          - RigidBody: { GravityScale: 0 }
+          - CircleCollider: { IsTrigger: true, Radius: 0.2 }
+          - Fireball
+          - Lifetime: { Seconds: 4 }
+        """;
+
     private readonly TempContent _content;
 
-    public KillScene(string extraObjects = "", float playerX = 0f)
+    public KillScene(string extraObjects = "", float playerX = 0f, float playerGravity = 0f)
     {
-        var level = Level.Replace("PLAYERX", playerX.ToString(System.Globalization.CultureInfo.InvariantCulture)) + extraObjects;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var level = Level.Replace("PLAYERX", playerX.ToString(culture)).Replace("PLAYERGRAVITY", playerGravity.ToString(culture)) + extraObjects;
         _content = GameContent.WithScenes(Menu, level)
+            .Write("templates/ball.yaml", Ball)
+            .Write("templates/puff.yaml", "name: Puff\n")
             .Write("sounds/test.sfx", "Beep: sustain=0.3 decay=0.1\n")
             .Write("audio/mixer.yaml", "groups:\n  Master: {}\nexposed:\n  MyExposedParam: Master\n")
             .Write("materials/glitch.yaml", "floats:\n  Vector1_F0A8B561: 0\n")
@@ -87,6 +117,16 @@ public sealed class KillScene : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Game time now.</summary>
+    public float Now => Host.Runtime.Time.Time;
+
+    /// <summary>Runs frames until the game clock reaches a time (within one frame step).</summary>
+    public void RunTo(float time)
+    {
+        while (Host.Runtime.Time.Time < time - 1e-4f)
+            Host.Step();
+    }
 
     public SceneObject Find(string name) => Host.Runtime.FindObject(name) ?? throw new InvalidOperationException("no object " + name);
 

@@ -1,0 +1,59 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Data;
+using Engine.Routines;
+
+namespace Game.Hazards;
+
+/// <summary>
+/// A fixed cannon that fires along its own facing (away from its x scale) every <see cref="FireRate"/>
+/// seconds while the player is within <see cref="Distance"/> of the muzzle.
+/// </summary>
+public sealed class Cannon : Component
+{
+    /// <summary>The firing direction: minus the object's x scale, set on creation.</summary>
+    [NotSceneData]
+    public Vector2 FireDir;
+
+    /// <summary>Impulse factor of the cannon ball.</summary>
+    public float BuletSpeed = 5f;
+
+    /// <summary>Seconds between two firing decisions.</summary>
+    public float FireRate = 3f;
+
+    /// <summary>Reach: the cannon fires, and is heard, only while the player is at most this far from the muzzle.</summary>
+    public float Distance = 35f;
+
+    /// <summary>The muzzle point: spawn position and rotation, and the origin of the distance.</summary>
+    public Transform? t;
+
+    /// <summary>The cannon's own animation state machine.</summary>
+    [NotSceneData]
+    public AnimationStateMachine? animator;
+
+    private WaitForSeconds? period;
+
+    protected override void OnCreate()
+    {
+        animator = GetComponent<AnimationStateMachine>();
+        FireDir = new Vector2(-Transform.LocalScale.X, 0f);
+        StartRoutine(Fire());
+    }
+
+    private IEnumerator Fire()
+    {
+        while (true)
+        {
+            if (period is null || period.Seconds != FireRate)
+                period = new WaitForSeconds(FireRate);
+            yield return period;
+            if (!CannonShot.PlayerWithin(t!, Distance))
+                continue;
+            var n = CannonShot.Unit(FireDir);
+            CannonShot.Fire(t!, animator, FireDir, BuletSpeed, Distance,
+                smokeScale: new Vector2(-n.X, 1f), muzzleScale: new Vector2(1.5f * n.X, 1.5f), ballScale: new Vector2(1.5f * n.X, 1.5f));
+        }
+    }
+}

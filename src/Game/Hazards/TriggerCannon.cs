@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Data;
+using Engine.Routines;
+
+namespace Game.Hazards;
+
+/// <summary>
+/// A cannon that keeps its rhythm silently until a <see cref="CannonTrigger"/> (or <see cref="Change"/>)
+/// arms it, then fires along its own facing once every <see cref="FireRate"/> seconds.
+/// </summary>
+public sealed class TriggerCannon : Component
+{
+    /// <summary>The firing direction: minus the object's x scale, set on creation.</summary>
+    [NotSceneData]
+    public Vector2 FireDir;
+
+    /// <summary>Impulse factor of the cannon ball.</summary>
+    public float BuletSpeed = 5f;
+
+    /// <summary>Seconds between two firing decisions.</summary>
+    public float FireRate = 3f;
+
+    /// <summary>The gate: the cannon fires only while it is set. Set by triggers, never by scene data.</summary>
+    [NotSceneData]
+    public bool fire;
+
+    /// <summary>The muzzle point: spawn position and rotation.</summary>
+    public Transform? t;
+
+    /// <summary>The cannon's own animation state machine.</summary>
+    [NotSceneData]
+    public AnimationStateMachine? animator;
+
+    private WaitForSeconds? period;
+
+    /// <summary>Arms (true) or disarms (false) the cannon, as a trigger zone does.</summary>
+    public void Change(bool b) => fire = b;
+
+    protected override void OnCreate()
+    {
+        animator = GetComponent<AnimationStateMachine>();
+        FireDir = new Vector2(-Transform.LocalScale.X, 0f);
+        StartRoutine(Fire());
+    }
+
+    private IEnumerator Fire()
+    {
+        while (true)
+        {
+            if (period is null || period.Seconds != FireRate)
+                period = new WaitForSeconds(FireRate);
+            yield return period;
+            if (!fire)
+                continue;
+            var n = CannonShot.Unit(FireDir);
+            CannonShot.Fire(t!, animator, FireDir, BuletSpeed, reach: null,
+                smokeScale: new Vector2(-n.X, 1f), muzzleScale: new Vector2(1.5f * n.X, 1.5f), ballScale: new Vector2(1.5f * n.X, 1.5f));
+        }
+    }
+}
