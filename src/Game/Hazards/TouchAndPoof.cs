@@ -23,6 +23,7 @@ public sealed class TouchAndPoof : Component
         Glitch.Instance!.PlayGlitch(0.37f);
         AudioManager.Instance!.Play("Glitched");
         didIt = true;
+        Mechanisms.PlayerRide.LetGo(DestroyIt);
         Destroy(DestroyIt);
     }
 }

@@ -18,6 +18,7 @@ public sealed class DoorPanel : Component, IAnimatable
     private static readonly float[] Across = [-0.92f, -0.46f, 0f, 0.46f, 0.92f];
     // Room left between a held leaf and what holds it.
     private const float Skin = 0.04f;
+    private const float Hair = 0.002f;
 
     /// <summary>Where the leaf sits when fully open, relative to where it was placed (shut).</summary>
     public Vector2 OpenOffset = new(0f, 3f);
@@ -91,12 +92,14 @@ public sealed class DoorPanel : Component, IAnimatable
             ? new Vector2(centre.X, centre.Y + MathF.Sign(world.Y) * half.Y)
             : new Vector2(centre.X + MathF.Sign(world.X) * half.X, centre.Y);
         var along = vertical ? new Vector2(half.X, 0f) : new Vector2(0f, half.Y);
+        // The rays start a hair outside the leaf, so a leaf on one of the blocking layers does not stop itself.
+        edge += world * Hair;
         var best = reach;
         foreach (var f in Across)
         {
             var hit = Physics.Raycast(edge + along * f, world, reach, blockMask);
-            if (hit.Hit && hit.Distance < best)
-                best = hit.Distance;
+            if (hit.Hit && hit.Distance + Hair < best)
+                best = hit.Distance + Hair;
         }
         return best;
     }

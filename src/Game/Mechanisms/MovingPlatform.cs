@@ -61,8 +61,10 @@ public sealed class MovingPlatform : Component
     protected override void PhysicsStep()
     {
         var p = self!.Position;
-        // Tested before the move, so the platform passes a bound by up to one step before it comes back.
-        if (p.X >= Right || p.X < Left)
+        // Tested before the move, so the platform passes a bound by up to one step before it comes back. Only a
+        // platform heading out turns: one placed on a bound and heading in would otherwise turn every step
+        // and tremble there for ever.
+        if ((p.X >= Right && dir.X > 0f) || (p.X < Left && dir.X < 0f))
             dir.X = -dir.X;
         self.Position = p + dir;
         PlayerRide.Carry(self, Bcollider!, layerMask, playerTransform!, ref parented);

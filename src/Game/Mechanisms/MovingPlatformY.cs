@@ -62,7 +62,8 @@ public sealed class MovingPlatformY : Component
     protected override void PhysicsStep()
     {
         var p = self!.Position;
-        if (p.Y >= Right || p.Y < Left)
+        // As for the horizontal platform: only a platform heading out past a bound turns.
+        if ((p.Y >= Right && dir.Y > 0f) || (p.Y < Left && dir.Y < 0f))
             dir.Y = -dir.Y;
         self.Position = p + dir;
         PlayerRide.Carry(self, Bcollider!, layerMask, playerTransform!, ref parented);
