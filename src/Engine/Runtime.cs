@@ -53,7 +53,8 @@ public sealed class Runtime : IDisposable
         Rendering.RenderingAssets.Register(this);
         Builder = new SceneBuilder(this);
         SceneManager = new SceneManager(this);
-        Physics = new PhysicsWorld(this, PhysicsSettings.LoadOrDefault(Content, Log));
+        Settings = ProjectSettings.Load(Content, Assets, Log);
+        Physics = new PhysicsWorld(this, Settings.Physics);
     }
 
     /// <summary>How the runtime was set up.</summary>
@@ -85,6 +86,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Loaded assets (templates, sprites, clips) by path.</summary>
     public AssetStore Assets { get; }
+
+    /// <summary>The project's settings files, read once when the runtime was built.</summary>
+    public ProjectSettings Settings { get; }
 
     /// <summary>The physics simulation, if one is attached.</summary>
     public IPhysicsModule? Physics { get; set; }

@@ -1,6 +1,5 @@
-using System.Globalization;
+using System.Numerics;
 using Engine.Data;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Animation;
 
@@ -85,252 +84,195 @@ public sealed class AnimationController
         return Parse(content.ReadAllText(file), file, path);
     });
 
-    /// <summary>Reads a controller from YAML; throws <see cref="SceneDataException"/> naming the file, the state and the field at fault.</summary>
-    public static AnimationController Parse(string text, string file, string name) => new Reader(file).Read(text, name);
-
-    private sealed class Reader(string file)
+    /// <summary>Reads a controller from YAML; throws <see cref="SceneDataException"/> naming the file, line and field (states.NAME...) at fault.</summary>
+    public static AnimationController Parse(string text, string file, string name)
     {
-        private readonly Dictionary<string, AnimationParameterType> _parameters = new(StringComparer.Ordinal);
-        private readonly List<string> _stateNames = new();
-
-        private SceneDataException Error(YamlNode node, string? field, string problem, string? state = null) =>
-            new(file, null, field, (state is null ? "" : $"state '{state}': ") + problem, (int)node.Start.Line);
-
-        public AnimationController Read(string text, string name)
+        var f = SettingsFile.Parse<Fields>(text, file);
+        var stateNames = new List<string>(f.states.Keys);
+        var states = new List<AnimationState>();
+        foreach (var (state, sf) in f.states)
         {
-            var stream = YamlFile.Load(text, file);
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-                throw new SceneDataException(file, null, null, "expected a mapping with 'states'");
-
-            string? defaultState = null;
-            YamlMappingNode? states = null;
-            YamlNode? any = null;
-            foreach (var (k, v) in root.Children)
-            {
-                switch (Key(k))
-                {
-                    case "default": defaultState = Scalar(v, "default", null); break;
-                    case "parameters": ReadParameters(v); break;
-                    case "states": states = v as YamlMappingNode ?? throw Error(v, "states", "expected a mapping of state names to states"); break;
-                    case "any": any = v; break;
-                    default: throw Error(k, Key(k), "unknown key (expected default, parameters, states or any)");
-                }
-            }
-            if (states is null || states.Children.Count == 0)
-                throw new SceneDataException(file, null, "states", "a controller needs at least one state");
-            foreach (var (k, _) in states.Children)
-            {
-                if (_stateNames.Contains(Key(k)))
-                    throw Error(k, "states", "the state is defined twice", Key(k));
-                _stateNames.Add(Key(k));
-            }
-            if (defaultState is not null && !_stateNames.Contains(defaultState))
-                throw new SceneDataException(file, null, "default", $"no state '{defaultState}'");
-
-            var list = new List<AnimationState>();
-            foreach (var (k, v) in states.Children)
-                list.Add(ReadState(Key(k), v));
-            var anyTransitions = any is null ? new List<AnimationTransition>() : ReadTransitions(any, "any", null);
-            return new AnimationController(name, defaultState, list, anyTransitions, _parameters);
-        }
-
-        private void ReadParameters(YamlNode node)
-        {
-            if (node is not YamlMappingNode map)
-                throw Error(node, "parameters", "expected a mapping such as { WalkBool: bool, ShootNow: trigger }");
-            foreach (var (k, v) in map.Children)
-            {
-                var kind = Scalar(v, "parameters." + Key(k), null);
-                _parameters[Key(k)] = kind switch
-                {
-                    "bool" => AnimationParameterType.Bool,
-                    "float" => AnimationParameterType.Float,
-                    "trigger" => AnimationParameterType.Trigger,
-                    _ => throw Error(v, "parameters." + Key(k), $"'{kind}' is not bool, float or trigger"),
-                };
-            }
-        }
-
-        private AnimationState ReadState(string state, YamlNode node)
-        {
-            string? sprite = null;
-            var frames = Array.Empty<int>();
-            var fps = 12f;
-            var loop = true;
-            float? length = null;
+            var s = sf ?? new StateFields();
             var curves = new List<AnimationCurve>();
-            List<AnimationTransition> transitions = new();
-            if (node is YamlMappingNode map)
+            foreach (var c in s.curves)
             {
-                foreach (var (k, v) in map.Children)
-                {
-                    var key = Key(k);
-                    switch (key)
-                    {
-                        case "sprite": sprite = Scalar(v, key, state); break;
-                        case "frames": frames = ReadFrames(v, state); break;
-                        case "fps": fps = Number(v, key, state); if (fps <= 0f) throw Error(v, key, "the frame rate must be above 0", state); break;
-                        case "loop": loop = Bool(v, key, state); break;
-                        case "length": length = Number(v, key, state); if (length < 0f) throw Error(v, key, "the length must not be negative", state); break;
-                        case "curves": curves = ReadCurves(v, state); break;
-                        case "transitions": transitions = ReadTransitions(v, "transitions", state); break;
-                        default: throw Error(k, key, "unknown key (expected sprite, frames, fps, loop, length, curves or transitions)", state);
-                    }
-                }
-            }
-            else if (!ValueReader.IsNull(node))
-            {
-                throw Error(node, null, "expected a mapping of clip fields and transitions", state);
-            }
-            if (frames.Length > 0 && sprite is null)
-                throw Error(node, "frames", "frames need a sprite", state);
-            return new AnimationState(state, new AnimationClip(sprite, frames, fps, loop, curves, length), transitions);
-        }
-
-        private int[] ReadFrames(YamlNode node, string state)
-        {
-            if (node is not YamlSequenceNode seq)
-                throw Error(node, "frames", "expected a list of frame indices", state);
-            var frames = new int[seq.Children.Count];
-            for (var i = 0; i < frames.Length; i++)
-            {
-                var s = Scalar(seq.Children[i], "frames", state);
-                if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames[i]) || frames[i] < 0)
-                    throw Error(seq.Children[i], $"frames[{i}]", $"expected a frame index of 0 or more, got '{s}'", state);
-            }
-            return frames;
-        }
-
-        private List<AnimationCurve> ReadCurves(YamlNode node, string state)
-        {
-            if (node is not YamlSequenceNode seq)
-                throw Error(node, "curves", "expected a list of curves", state);
-            var curves = new List<AnimationCurve>();
-            for (var i = 0; i < seq.Children.Count; i++)
-            {
-                var field = $"curves[{i}]";
-                if (seq.Children[i] is not YamlMappingNode map)
-                    throw Error(seq.Children[i], field, "expected { property: ..., keys: [[time, value], ...] }", state);
-                var path = "";
-                string? property = null;
-                var step = false;
-                YamlNode? keys = null;
-                foreach (var (k, v) in map.Children)
-                {
-                    switch (Key(k))
-                    {
-                        case "path": path = Scalar(v, field + ".path", state); break;
-                        case "property": property = Scalar(v, field + ".property", state); break;
-                        case "step": step = Bool(v, field + ".step", state); break;
-                        case "keys": keys = v; break;
-                        default: throw Error(k, field + "." + Key(k), "unknown key (expected path, property, keys or step)", state);
-                    }
-                }
-                if (string.IsNullOrEmpty(property))
-                    throw Error(map, field + ".property", "a curve needs a property", state);
-                if (!IsBuiltIn(property) && (property.IndexOf('.') is var dot && (dot <= 0 || dot == property.Length - 1)))
-                    throw Error(map, field + ".property", $"'{property}' is not position.x/y/z, scale.x/y/z, rotation, active or Component.property", state);
-                if (keys is not YamlSequenceNode keyList || keyList.Children.Count == 0)
-                    throw Error(keys ?? map, field + ".keys", "expected a list of [time, value] keys", state);
-                var times = new float[keyList.Children.Count];
-                var values = new float[times.Length];
+                var times = new float[c.keys.Count];
+                var values = new float[c.keys.Count];
                 for (var j = 0; j < times.Length; j++)
-                {
-                    var pair = ValueReader.Numbers(keyList.Children[j], 2, 2, p => Error(keyList.Children[j], $"{field}.keys[{j}]", p, state));
-                    (times[j], values[j]) = (pair[0], pair[1]);
-                    if (j > 0 && times[j] < times[j - 1])
-                        throw Error(keyList.Children[j], $"{field}.keys[{j}]", "key times must not go back", state);
-                }
-                curves.Add(new AnimationCurve(path, property, times, values, step || property == "active"));
+                    (times[j], values[j]) = (c.keys[j].X, c.keys[j].Y);
+                curves.Add(new AnimationCurve(c.path, c.property!, times, values, c.step || c.property == "active"));
             }
-            return curves;
+            var transitions = Transitions(s.transitions, stateNames, f.parameters);
+            states.Add(new AnimationState(state, new AnimationClip(s.sprite, s.frames, s.fps, s.loop, curves, s.length), transitions));
         }
-
-        private List<AnimationTransition> ReadTransitions(YamlNode node, string field, string? state)
-        {
-            if (node is not YamlSequenceNode seq)
-                throw Error(node, field, "expected a list of transitions", state);
-            var transitions = new List<AnimationTransition>();
-            for (var i = 0; i < seq.Children.Count; i++)
-            {
-                var at = $"{field}[{i}]";
-                if (seq.Children[i] is not YamlMappingNode map)
-                    throw Error(seq.Children[i], at, "expected { to: STATE, when: [...], exit: true }", state);
-                string? to = null;
-                var exit = false;
-                var conditions = new List<AnimationCondition>();
-                foreach (var (k, v) in map.Children)
-                {
-                    switch (Key(k))
-                    {
-                        case "to": to = Scalar(v, at + ".to", state); break;
-                        case "exit": exit = Bool(v, at + ".exit", state); break;
-                        case "when":
-                            if (v is YamlSequenceNode list)
-                                foreach (var c in list.Children)
-                                    conditions.Add(ReadCondition(c, at + ".when", state));
-                            else
-                                conditions.Add(ReadCondition(v, at + ".when", state));
-                            break;
-                        default: throw Error(k, at + "." + Key(k), "unknown key (expected to, when or exit)", state);
-                    }
-                }
-                if (to is null)
-                    throw Error(map, at + ".to", "a transition needs a target state", state);
-                var target = _stateNames.IndexOf(to);
-                if (target < 0)
-                    throw Error(map, at + ".to", $"no state '{to}'", state);
-                if (!exit && conditions.Count == 0)
-                    throw Error(map, at, "a transition needs conditions ('when') or an exit time ('exit: true')", state);
-                transitions.Add(new AnimationTransition(target, exit, conditions.ToArray()));
-            }
-            return transitions;
-        }
-
-        private AnimationCondition ReadCondition(YamlNode node, string field, string? state)
-        {
-            var text = Scalar(node, field, state).Trim();
-            var negate = text.StartsWith('!');
-            var op = text.IndexOfAny(['<', '>']);
-            var parameter = (op > 0 ? text[..op] : negate ? text[1..] : text).Trim();
-            if (!_parameters.TryGetValue(parameter, out var kind))
-                throw Error(node, field, $"'{parameter}' is not a declared parameter", state);
-            // "#N" names a parameter by its raw identifier, for code that fires triggers by number.
-            var id = parameter.Length > 1 && parameter[0] == '#' && int.TryParse(parameter.AsSpan(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var raw)
-                ? raw
-                : AnimationStateMachine.StringToHash(parameter);
-            if (op > 0)
-            {
-                if (kind != AnimationParameterType.Float)
-                    throw Error(node, field, $"'{parameter}' is a {kind.ToString().ToLowerInvariant()}, compared only when a float", state);
-                if (!float.TryParse(text[(op + 1)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var threshold))
-                    throw Error(node, field, $"'{text}' does not compare with a number", state);
-                return new AnimationCondition(text[op] == '>' ? AnimationConditionKind.Greater : AnimationConditionKind.Less, id, threshold);
-            }
-            return kind switch
-            {
-                AnimationParameterType.Bool => new AnimationCondition(negate ? AnimationConditionKind.IsFalse : AnimationConditionKind.IsTrue, id),
-                AnimationParameterType.Trigger when !negate => new AnimationCondition(AnimationConditionKind.Trigger, id),
-                AnimationParameterType.Trigger => throw Error(node, field, $"trigger '{parameter}' cannot be negated", state),
-                _ => throw Error(node, field, $"float '{parameter}' needs a comparison such as '{parameter} > 0.5'", state),
-            };
-        }
-
-        private static bool IsBuiltIn(string property) => property is "position.x" or "position.y" or "position.z"
-            or "scale.x" or "scale.y" or "scale.z" or "rotation" or "active";
-
-        private static string Key(YamlNode node) => (node as YamlScalarNode)?.Value ?? "";
-
-        private string Scalar(YamlNode node, string field, string? state) =>
-            node is YamlScalarNode s && s.Value is not null ? s.Value : throw Error(node, field, "expected a single value", state);
-
-        private float Number(YamlNode node, string field, string? state) => ValueReader.Number(node, p => Error(node, field, p, state));
-
-        private bool Bool(YamlNode node, string field, string? state) => Scalar(node, field, state) switch
-        {
-            "true" or "True" or "yes" => true,
-            "false" or "False" or "no" => false,
-            var s => throw Error(node, field, $"expected true or false, got '{s}'", state),
-        };
+        var parameters = new Dictionary<string, AnimationParameterType>(StringComparer.Ordinal);
+        foreach (var (parameter, kind) in f.parameters)
+            parameters[parameter] = ParameterKind(kind)!.Value;
+        return new AnimationController(name, f.@default, states, Transitions(f.any, stateNames, f.parameters), parameters);
     }
+
+    private static List<AnimationTransition> Transitions(List<TransitionFields> list, List<string> states, OrderedDictionary<string, string> parameters)
+    {
+        var result = new List<AnimationTransition>(list.Count);
+        foreach (var t in list)
+        {
+            var conditions = new AnimationCondition[t.when.Count];
+            for (var i = 0; i < conditions.Length; i++)
+                conditions[i] = Condition(t.when[i], parameters, out _)!.Value;
+            result.Add(new AnimationTransition(states.IndexOf(t.to!), t.exit, conditions));
+        }
+        return result;
+    }
+
+    private static AnimationParameterType? ParameterKind(string kind) => kind switch
+    {
+        "bool" => AnimationParameterType.Bool,
+        "float" => AnimationParameterType.Float,
+        "trigger" => AnimationParameterType.Trigger,
+        _ => null,
+    };
+
+    // A condition is a small language of its own: "Name", "!Name", "Name > 0.5", "Name < 2", "#N" for a raw identifier.
+    private static AnimationCondition? Condition(string written, OrderedDictionary<string, string> parameters, out string? problem)
+    {
+        var text = written.Trim();
+        var negate = text.StartsWith('!');
+        var op = text.IndexOfAny(['<', '>']);
+        var parameter = (op > 0 ? text[..op] : negate ? text[1..] : text).Trim();
+        problem = null;
+        if (!parameters.TryGetValue(parameter, out var kindText) || ParameterKind(kindText) is not { } kind)
+        {
+            problem = $"'{parameter}' is not a declared parameter";
+            return null;
+        }
+        // "#N" names a parameter by its raw identifier, for code that fires triggers by number.
+        var id = parameter.Length > 1 && parameter[0] == '#' && DataValues.TryInteger(parameter.AsSpan(1), out var raw) && raw is >= int.MinValue and <= int.MaxValue
+            ? (int)raw
+            : AnimationStateMachine.StringToHash(parameter);
+        if (op > 0)
+        {
+            if (kind != AnimationParameterType.Float)
+                problem = $"'{parameter}' is a {kind.ToString().ToLowerInvariant()}, compared only when a float";
+            else if (!DataValues.TryNumber(text.AsSpan(op + 1).Trim(), out var threshold))
+                problem = $"'{text}' does not compare with a number";
+            else
+                return new AnimationCondition(text[op] == '>' ? AnimationConditionKind.Greater : AnimationConditionKind.Less, id, threshold);
+            return null;
+        }
+        switch (kind)
+        {
+            case AnimationParameterType.Bool:
+                return new AnimationCondition(negate ? AnimationConditionKind.IsFalse : AnimationConditionKind.IsTrue, id);
+            case AnimationParameterType.Trigger when !negate:
+                return new AnimationCondition(AnimationConditionKind.Trigger, id);
+            case AnimationParameterType.Trigger:
+                problem = $"trigger '{parameter}' cannot be negated";
+                return null;
+            default:
+                problem = $"float '{parameter}' needs a comparison such as '{parameter} > 0.5'";
+                return null;
+        }
+    }
+
+    private static bool IsBuiltIn(string property) => property is "position.x" or "position.y" or "position.z"
+        or "scale.x" or "scale.y" or "scale.z" or "rotation" or "active";
+
+#pragma warning disable CS0649 // the file records' fields are set by the value reader
+    // The file's fields, named as the file writes them; everything is checked here so building cannot fail.
+    private sealed class Fields : IDataCheck
+    {
+        public string? @default;
+        public OrderedDictionary<string, string> parameters = new();
+        public OrderedDictionary<string, StateFields?> states = new();
+        public List<TransitionFields> any = new();
+
+        public void Check(DataCheck check)
+        {
+            foreach (var (parameter, kind) in parameters)
+                if (ParameterKind(kind) is null)
+                    throw check.Fail("parameters." + parameter, $"'{kind}' is not bool, float or trigger");
+            if (states.Count == 0)
+                throw check.Fail("states", "a controller needs at least one state");
+            if (@default is not null && !states.ContainsKey(@default))
+                throw check.Fail("default", $"no state '{@default}'");
+            foreach (var (name, state) in states)
+                if (state is not null)
+                    CheckState(check, "states." + name, state);
+            CheckTransitions(check, "any", any);
+        }
+
+        private void CheckState(DataCheck check, string at, StateFields s)
+        {
+            if (!(s.fps > 0f))
+                throw check.Fail(at + ".fps", "the frame rate must be above 0");
+            if (s.length < 0f)
+                throw check.Fail(at + ".length", "the length must not be negative");
+            for (var i = 0; i < s.frames.Length; i++)
+                if (s.frames[i] < 0)
+                    throw check.Fail($"{at}.frames[{i}]", $"expected a frame index of 0 or more, got {s.frames[i]}");
+            if (s.frames.Length > 0 && s.sprite is null)
+                throw check.Fail(at + ".frames", "frames need a sprite");
+            for (var i = 0; i < s.curves.Count; i++)
+            {
+                var c = s.curves[i];
+                var field = $"{at}.curves[{i}]";
+                if (string.IsNullOrEmpty(c.property))
+                    throw check.Fail(field, "a curve needs a property");
+                if (!IsBuiltIn(c.property) && (c.property.IndexOf('.') is var dot && (dot <= 0 || dot == c.property.Length - 1)))
+                    throw check.Fail(field + ".property", $"'{c.property}' is not position.x/y/z, scale.x/y/z, rotation, active or Component.property");
+                if (c.keys.Count == 0)
+                    throw check.Fail(field + ".keys", "expected a list of [time, value] keys");
+                for (var j = 1; j < c.keys.Count; j++)
+                    if (c.keys[j].X < c.keys[j - 1].X)
+                        throw check.Fail($"{field}.keys[{j}]", "key times must not go back");
+            }
+            CheckTransitions(check, at + ".transitions", s.transitions);
+        }
+
+        private void CheckTransitions(DataCheck check, string at, List<TransitionFields> transitions)
+        {
+            for (var i = 0; i < transitions.Count; i++)
+            {
+                var t = transitions[i];
+                var field = $"{at}[{i}]";
+                if (t.to is null)
+                    throw check.Fail(field, "a transition needs a target state ('to')");
+                if (!states.ContainsKey(t.to))
+                    throw check.Fail(field + ".to", $"no state '{t.to}'");
+                if (!t.exit && t.when.Count == 0)
+                    throw check.Fail(field, "a transition needs conditions ('when') or an exit time ('exit: true')");
+                for (var k = 0; k < t.when.Count; k++)
+                    if (Condition(t.when[k], parameters, out var problem) is null)
+                        throw check.Fail($"{field}.when[{k}]", problem!);
+            }
+        }
+    }
+
+    private sealed class StateFields
+    {
+        public string? sprite;
+        public int[] frames = [];
+        public float fps = 12f;
+        public bool loop = true;
+        public float? length;
+        public List<CurveFields> curves = new();
+        public List<TransitionFields> transitions = new();
+    }
+
+    private sealed class CurveFields
+    {
+        public string path = "";
+        public string? property;
+        public List<Vector2> keys = new();
+        public bool step;
+    }
+
+    private sealed class TransitionFields
+    {
+        public string? to;
+        [OneOrMany]
+        public List<string> when = new();
+        public bool exit;
+    }
+#pragma warning restore CS0649
 }

@@ -140,6 +140,7 @@ public sealed class AudioAssets : IDisposable
         var mixer = _store.Load<AudioMixer>(path[..slash]);
         var group = path[(slash + 1)..];
         return mixer.FindGroup(group)
+            ?? (mixer.MakesMissingGroups ? mixer.AddGroup(group, mixer.FindGroup("Master")) : null)
             ?? throw new SceneDataException(path, null, null, $"mixer '{mixer.Name}' has no group '{group}'");
     }
 }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Engine.Data;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Audio;
 
@@ -34,6 +32,17 @@ public sealed class AudioMixer
 
     /// <summary>Makes an empty mixer; add groups with <see cref="AddGroup"/>.</summary>
     public AudioMixer(string name) => Name = name;
+
+    /// <summary>The stand-in for a mixer file that could not be read: a "Master" group, and any other group asked for is made under it at 0 dB.</summary>
+    public static AudioMixer Fallback(string name)
+    {
+        var mixer = new AudioMixer(name) { MakesMissingGroups = true };
+        mixer.AddGroup("Master");
+        return mixer;
+    }
+
+    /// <summary>True for a <see cref="Fallback"/> mixer.</summary>
+    public bool MakesMissingGroups { get; private init; }
 
     /// <summary>The mixer's asset path.</summary>
     public string Name { get; }
@@ -99,79 +108,47 @@ public sealed class AudioMixer
         return true;
     }
 
-    /// <summary>Reads a mixer from its YAML text; throws <see cref="SceneDataException"/> naming the file and the group or parameter at fault.</summary>
+    /// <summary>Reads a mixer from its YAML text; throws <see cref="SceneDataException"/> naming the file, line and the group or parameter at fault.</summary>
     public static AudioMixer Parse(string text, string file, string name)
     {
-        var stream = YamlFile.Load(text, file);
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new SceneDataException(file, null, null, "expected a mapping with 'groups' and 'exposed'");
+        var fields = SettingsFile.Parse<Fields>(text, file);
         var mixer = new AudioMixer(name);
-        foreach (var (keyNode, value) in root.Children)
-        {
-            var key = ((YamlScalarNode)keyNode).Value;
-            var line = (int)keyNode.Start.Line;
-            if (value is not YamlMappingNode map)
-                throw new SceneDataException(file, null, key, "expected a mapping", line);
-            if (key == "groups")
-                ReadGroups(mixer, map, file);
-            else if (key == "exposed")
-                ReadExposed(mixer, map, file);
-            else
-                throw new SceneDataException(file, null, key, "unknown key (expected 'groups' or 'exposed')", line);
-        }
-        if (mixer._groups.Count == 0)
-            throw new SceneDataException(file, null, "groups", "a mixer needs at least one group");
+        foreach (var (group, g) in fields.groups)
+            mixer.AddGroup(group, g?.parent is { } parent ? mixer.FindGroup(parent) : null, g?.volume ?? 0f);
+        foreach (var (parameter, group) in fields.exposed)
+            mixer.Expose(parameter, mixer.FindGroup(group)!);
         return mixer;
     }
 
-    private static void ReadGroups(AudioMixer mixer, YamlMappingNode groups, string file)
+    // The file's fields, named as the file writes them.
+    private sealed class Fields : IDataCheck
     {
-        foreach (var (keyNode, value) in groups.Children)
+        public OrderedDictionary<string, GroupFields?> groups = new();
+        public OrderedDictionary<string, string> exposed = new();
+
+        public void Check(DataCheck check)
         {
-            var groupName = ((YamlScalarNode)keyNode).Value ?? "";
-            var line = (int)keyNode.Start.Line;
-            SceneDataException Error(string field, string problem) => new(file, null, $"groups.{groupName}.{field}", problem, line);
-            if (mixer.FindGroup(groupName) is not null)
-                throw new SceneDataException(file, null, "groups." + groupName, "the group is defined twice", line);
-            AudioMixerGroup? parent = null;
-            var volume = 0f;
-            if (value is YamlMappingNode fields)
+            if (groups.Count == 0)
+                throw check.Fail("groups", "a mixer needs at least one group");
+            var index = 0;
+            foreach (var (group, g) in groups)
             {
-                foreach (var (fieldNode, fieldValue) in fields.Children)
-                {
-                    var field = ((YamlScalarNode)fieldNode).Value ?? "";
-                    var scalar = (fieldValue as YamlScalarNode)?.Value ?? "";
-                    switch (field)
-                    {
-                        case "parent":
-                            parent = mixer.FindGroup(scalar) ?? throw Error(field, $"no group '{scalar}' before this one");
-                            break;
-                        case "volume":
-                            if (!float.TryParse(scalar, NumberStyles.Float, CultureInfo.InvariantCulture, out volume) || float.IsNaN(volume))
-                                throw Error(field, $"expected a number of decibels, got '{scalar}'");
-                            break;
-                        default:
-                            throw Error(field, "unknown key (expected 'parent' or 'volume')");
-                    }
-                }
+                // A parent comes before its children, so the tree can be built in file order.
+                if (g?.parent is { } parent && (!groups.TryGetValue(parent, out _) || groups.IndexOf(parent) >= index))
+                    throw check.Fail($"groups.{group}.parent", $"no group '{parent}' before this one");
+                index++;
             }
-            else if (!ValueReader.IsNull(value))
-            {
-                throw new SceneDataException(file, null, "groups." + groupName, "expected a mapping such as { parent: Master }", line);
-            }
-            mixer.AddGroup(groupName, parent, volume);
+            foreach (var (parameter, group) in exposed)
+                if (!groups.ContainsKey(group))
+                    throw check.Fail("exposed." + parameter, $"no group '{group}'");
         }
     }
 
-    private static void ReadExposed(AudioMixer mixer, YamlMappingNode exposed, string file)
+#pragma warning disable CS0649 // set by the value reader
+    private sealed class GroupFields
     {
-        foreach (var (keyNode, value) in exposed.Children)
-        {
-            var parameter = ((YamlScalarNode)keyNode).Value ?? "";
-            var groupName = (value as YamlScalarNode)?.Value ?? "";
-            var group = mixer.FindGroup(groupName)
-                ?? throw new SceneDataException(file, null, "exposed." + parameter, $"no group '{groupName}'", (int)keyNode.Start.Line);
-            mixer.Expose(parameter, group);
-        }
+        public string? parent;
+        public float volume;
     }
+#pragma warning restore CS0649
 }

@@ -67,6 +67,9 @@ internal sealed class ReferencePlan : ValuePlan
     public override void Apply(BuildContext context, SceneObject holder, Action<object?> assign) =>
         context.Defer(() => assign(Resolve(context, holder)));
 
+    public override object? Evaluate() =>
+        throw new SceneDataException(_file, null, _field, $"reference '{_text}': references are not allowed here", _line);
+
     private object Resolve(BuildContext context, SceneObject holder)
     {
         var found = FindObject(context, holder)

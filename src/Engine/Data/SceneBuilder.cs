@@ -83,11 +83,11 @@ internal sealed class SceneBuilder(Runtime runtime)
             o.AddComponent(component);
             foreach (var f in cdef.Fields)
             {
-                var member = f.Member;
+                var member = f.Target;
                 if (f.Value is ConstantPlan k)
-                    SceneDataMembers.Set(member, component, k.Value);
+                    member.Set(component, k.Value);
                 else
-                    f.Value.Apply(context, o, v => SceneDataMembers.Set(member, component, v));
+                    f.Value.Apply(context, o, v => member.Set(component, v));
             }
         }
         foreach (var child in def.Children)
@@ -150,7 +150,7 @@ internal sealed class SceneBuilder(Runtime runtime)
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
         foreach (var member in SceneDataMembers.Of(from.GetType()).Values)
-            SceneDataMembers.Set(member, to, CopyValue(SceneDataMembers.Get(member, from), map, 0));
+            member.Set(to, CopyValue(member.Get(from), map, 0));
     }
 
     private static object? CopyValue(object? value, Dictionary<object, object> map, int depth)
@@ -187,7 +187,7 @@ internal sealed class SceneBuilder(Runtime runtime)
         {
             var copy = Activator.CreateInstance(type)!;
             foreach (var member in SceneDataMembers.Of(type).Values)
-                SceneDataMembers.Set(member, copy, CopyValue(SceneDataMembers.Get(member, value), map, depth + 1));
+                member.Set(copy, CopyValue(member.Get(value), map, depth + 1));
             return copy;
         }
         return value;

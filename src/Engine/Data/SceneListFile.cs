@@ -1,25 +1,29 @@
-using YamlDotNet.RepresentationModel;
-
 namespace Engine.Data;
 
 /// <summary>Reads the scene list: a YAML file with a "scenes" sequence of scene file paths in build order.</summary>
 public static class SceneListFile
 {
-    /// <summary>The scene paths of the list; every named file must exist.</summary>
+    /// <summary>The scene paths of the list; every named file must exist, and the file has no other keys.</summary>
     public static List<string> Read(ContentFolder content, string path)
     {
-        var stream = YamlFile.Load(content.ReadAllText(path), path);
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map ||
-            !map.Children.TryGetValue(new YamlScalarNode("scenes"), out var scenes) || scenes is not YamlSequenceNode seq)
-            throw new SceneDataException(path, null, null, "expected a 'scenes' list of scene files");
+        var root = YamlFile.Load(content.ReadAllText(path), path);
+        if (root is not { IsMapping: true })
+            throw new SceneDataException(path, null, null, "expected a 'scenes' list of scene files", root?.Line ?? 0);
+        foreach (var (key, _) in root.Entries)
+            if (key.Value != "scenes")
+                throw new SceneDataException(path, null, key.Value, $"unknown key '{key.Value}' (the scene list has only 'scenes')", key.Line);
+        if (root.Get("scenes") is not { IsSequence: true } scenes)
+            throw new SceneDataException(path, null, "scenes", "expected a 'scenes' list of scene files", root.Get("scenes")?.Line ?? root.Line);
         var result = new List<string>();
-        foreach (var item in seq.Children)
+        for (var i = 0; i < scenes.Items.Count; i++)
         {
-            var scene = (item as YamlScalarNode)?.Value;
-            if (string.IsNullOrEmpty(scene))
-                throw new SceneDataException(path, null, null, "each scene entry is a file path", (int)item.Start.Line);
+            var item = scenes.Items[i];
+            var field = $"scenes[{i}]";
+            if (item is not { IsScalar: true, IsNull: false })
+                throw new SceneDataException(path, null, field, "each scene entry is a file path", item.Line);
+            var scene = item.Value;
             if (!content.Exists(scene))
-                throw new SceneDataException(path, null, null, $"scene file '{scene}' does not exist", (int)item.Start.Line);
+                throw new SceneDataException(path, null, field, $"scene file '{scene}' does not exist", item.Line);
             result.Add(scene);
         }
         return result;

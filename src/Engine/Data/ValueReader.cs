@@ -1,166 +1,260 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Data;
 
-/// <summary>Turns YAML values into checked plans for fields of a given type, with errors that name file, object and field.</summary>
-internal sealed class ValueReader(Runtime runtime, string file, bool inTemplate)
+/// <summary>
+/// Turns values of content files into checked plans for fields of a given type, with errors that name
+/// file, line, object and field. Scene data, templates, Tiled properties and the settings files all read
+/// their values here, so numbers, booleans, vectors, colours, lists and records mean the same everywhere.
+/// </summary>
+internal sealed class ValueReader(AssetStore? assets, string file, bool inTemplate)
 {
-    public ValuePlan Read(YamlNode node, Type type, string objectPath, string field, int depth)
+    private enum Kind
     {
-        var line = (int)node.Start.Line;
-        SceneDataException Error(string problem) => new(file, objectPath, field, problem, line);
+        String,
+        Bool,
+        Enum,
+        Integer,
+        Float,
+        Double,
+        Vector2,
+        Vector3,
+        Quaternion,
+        Color,
+        Reference,
+        List,
+        Dictionary,
+        Record,
+        Other,
+    }
 
+    private static readonly ConcurrentDictionary<Type, Kind> Kinds = new();
+
+    /// <summary>The file the values come from.</summary>
+    public string File => file;
+
+    /// <summary>Reads a member's value: like <see cref="Read"/>, and a one-or-many list may be written as its single item.</summary>
+    public ValuePlan Read(DataNode node, SceneDataMember member, string? objectPath, string field, int depth)
+    {
+        if (member.OneOrMany && node.IsScalar && !node.IsNull && KindOf(member.Type) == Kind.List)
+        {
+            var wrapped = DataNode.Sequence(node.Line, node.Column);
+            wrapped.Add(node);
+            node = wrapped;
+        }
+        return Read(node, member.Type, objectPath, field, depth);
+    }
+
+    /// <summary>Reads a value for a field of a type; depth is the holding object's depth below the file's root (for references).</summary>
+    public ValuePlan Read(DataNode node, Type type, string? objectPath, string field, int depth)
+    {
+        var spot = new DataSpot(file, objectPath, field);
         var underlying = Nullable.GetUnderlyingType(type);
-        if (IsNull(node))
+        if (node.IsNull)
         {
             if (type.IsValueType && underlying is null)
-                throw Error($"null is not a value of type {type.Name}");
-            return new ConstantPlan(null);
+                throw spot.Error(node, $"null is not a value of type {type.Name}");
+            return ConstantPlan.Null;
         }
         if (underlying is not null)
             type = underlying;
 
-        if (type == typeof(string))
-            return new ConstantPlan(Scalar(node, Error));
-        if (type == typeof(bool))
+        switch (KindOf(type))
         {
-            var s = Scalar(node, Error);
-            return s switch
+            case Kind.String:
+                return new ConstantPlan(Scalar(node, spot));
+            case Kind.Bool:
+                return new ConstantPlan(Bool(node, spot));
+            case Kind.Enum:
             {
-                "true" or "True" or "yes" => new ConstantPlan(true),
-                "false" or "False" or "no" => new ConstantPlan(false),
-                _ => throw Error($"expected true or false, got '{s}'"),
-            };
+                var s = Scalar(node, spot);
+                if (Enum.TryParse(type, s, ignoreCase: true, out var e) && (Enum.IsDefined(type, e!) || int.TryParse(s, out _)))
+                    return new ConstantPlan(e);
+                throw spot.Error(node, $"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+            }
+            case Kind.Integer:
+            {
+                var v = Integer(node, spot);
+                try
+                {
+                    return new ConstantPlan(Convert.ChangeType(v, type, CultureInfo.InvariantCulture));
+                }
+                catch (OverflowException)
+                {
+                    throw spot.Error(node, $"{v} is out of range for {type.Name}");
+                }
+            }
+            case Kind.Float:
+                return new ConstantPlan(Number(node, spot));
+            case Kind.Double:
+            {
+                var s = Scalar(node, spot);
+                return DataValues.TryDouble(s, out var d) ? new ConstantPlan(d) : throw spot.Error(node, DataValues.NotANumber(s));
+            }
+            case Kind.Vector2:
+            {
+                var v = Numbers(node, 2, 2, spot);
+                return new ConstantPlan(new Vector2(v[0], v[1]));
+            }
+            case Kind.Vector3:
+            {
+                var v = Numbers(node, 2, 3, spot);
+                return new ConstantPlan(new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f));
+            }
+            case Kind.Quaternion:
+                return new ConstantPlan(Rotation(node, spot));
+            case Kind.Color:
+                return new ConstantPlan(ReadColor(node, spot));
+            case Kind.Reference:
+            {
+                var s = Scalar(node, spot);
+                if (!s.StartsWith('@'))
+                    throw spot.Error(node, $"expected a reference starting with '@', got '{s}'");
+                return ReferencePlan.Parse(s, type, inTemplate, depth, file, objectPath ?? "", field, node.Line);
+            }
         }
-        if (type.IsEnum)
+        if (assets is not null && assets.CanLoad(type))
         {
-            var s = Scalar(node, Error);
-            if (Enum.TryParse(type, s, ignoreCase: true, out var e) && (Enum.IsDefined(type, e!) || int.TryParse(s, out _)))
-                return new ConstantPlan(e);
-            throw Error($"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
-        }
-        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
-        {
-            var s = Scalar(node, Error);
-            if (!long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-                throw Error($"expected a whole number, got '{s}'");
+            var s = Scalar(node, spot);
             try
             {
-                return new ConstantPlan(Convert.ChangeType(v, type, CultureInfo.InvariantCulture));
-            }
-            catch (OverflowException)
-            {
-                throw Error($"{v} is out of range for {type.Name}");
-            }
-        }
-        if (type == typeof(float))
-            return new ConstantPlan(Number(node, Error));
-        if (type == typeof(double))
-            return new ConstantPlan((double)Number(node, Error));
-        if (type == typeof(Vector2))
-        {
-            var v = Numbers(node, 2, 2, Error);
-            return new ConstantPlan(new Vector2(v[0], v[1]));
-        }
-        if (type == typeof(Vector3))
-        {
-            var v = Numbers(node, 2, 3, Error);
-            return new ConstantPlan(new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f));
-        }
-        if (type == typeof(Quaternion))
-            return new ConstantPlan(ReadRotation(node, Error));
-        if (type == typeof(Color))
-            return new ConstantPlan(ReadColor(node, Error));
-        if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
-        {
-            var s = Scalar(node, Error);
-            if (!s.StartsWith('@'))
-                throw Error($"expected a reference starting with '@', got '{s}'");
-            return ReferencePlan.Parse(s, type, inTemplate, depth, file, objectPath, field, line);
-        }
-        if (runtime.Assets.CanLoad(type))
-        {
-            var s = Scalar(node, Error);
-            try
-            {
-                return new ConstantPlan(runtime.Assets.Load(type, s));
+                return new ConstantPlan(assets.Load(type, s));
             }
             catch (SceneDataException e)
             {
-                throw Error($"{type.Name} '{s}' could not be loaded: {e.Message}");
+                throw spot.Error(node, $"{type.Name} '{s}' could not be loaded: {e.Message}");
             }
         }
-        if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+        switch (KindOf(type))
         {
-            if (node is not YamlSequenceNode seq)
-                throw Error($"expected a list for {Describe(type)}");
-            var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-            var items = new List<ValuePlan>();
-            var index = 0;
-            foreach (var item in seq.Children)
-                items.Add(Read(item, itemType, objectPath, $"{field}[{index++}]", depth));
-            return new ListPlan(type, itemType, items);
-        }
-        if ((type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null && !typeof(Component).IsAssignableFrom(type)) || (type.IsValueType && !type.IsPrimitive))
-        {
-            if (node is not YamlMappingNode map)
-                throw Error($"expected a mapping of fields for {type.Name}");
-            var members = SceneDataMembers.Of(type);
-            var fields = new List<FieldAssignment>();
-            foreach (var (keyNode, valueNode) in map.Children)
+            case Kind.List:
             {
-                var key = ((YamlScalarNode)keyNode).Value ?? "";
-                if (!members.TryGetValue(key, out var member))
-                    throw new SceneDataException(file, objectPath, $"{field}.{key}", $"{type.Name} has no field '{key}'", (int)keyNode.Start.Line);
-                fields.Add(new FieldAssignment(member, Read(valueNode, SceneDataMembers.TypeOf(member), objectPath, $"{field}.{key}", depth)));
+                if (!node.IsSequence)
+                    throw spot.Error(node, $"expected a list for {Describe(type)}, got {node.Describe()}");
+                var itemType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+                var items = new List<ValuePlan>(node.Items.Count);
+                var lines = new int[node.Items.Count];
+                for (var i = 0; i < node.Items.Count; i++)
+                {
+                    items.Add(Read(node.Items[i], itemType, objectPath, $"{field}[{i}]", depth));
+                    lines[i] = node.Items[i].Line;
+                }
+                return new ListPlan(type, itemType, items, lines);
             }
-            return new RecordPlan(type, fields);
+            case Kind.Dictionary:
+            {
+                if (!node.IsMapping)
+                    throw spot.Error(node, $"expected a mapping of names to values, got {node.Describe()}");
+                var itemType = type.GetGenericArguments()[1];
+                var entries = new List<(string, ValuePlan, int)>(node.Entries.Count);
+                foreach (var (key, value) in node.Entries)
+                    entries.Add((key.Value, Read(value, itemType, objectPath, spot.Child(key.Value).Field!, depth), key.Line));
+                return new DictionaryPlan(type, entries);
+            }
+            case Kind.Record:
+                return ReadRecord(node, type, spot, depth);
         }
-        throw Error($"fields of type {Describe(type)} cannot be set from scene data");
+        throw spot.Error(node, $"fields of type {Describe(type)} cannot be set from scene data");
     }
+
+    private RecordPlan ReadRecord(DataNode node, Type type, DataSpot spot, int depth)
+    {
+        if (!node.IsMapping)
+            throw spot.Error(node, $"expected a mapping of fields for {type.Name}, got {node.Describe()}");
+        var members = SceneDataMembers.Of(type);
+        var fields = new List<FieldAssignment>(node.Entries.Count);
+        foreach (var (keyNode, valueNode) in node.Entries)
+        {
+            var key = keyNode.Value;
+            var at = spot.Child(key);
+            if (!members.TryGetValue(key, out var member))
+                throw at.Error(keyNode, $"unknown field '{key}' (expected {string.Join(", ", members.Keys)})");
+            var plan = Read(valueNode, member, spot.ObjectPath, at.Field!, depth);
+            if (member.Required && plan == ConstantPlan.Null)
+                throw at.Error(valueNode, $"{type.Name} needs a value for '{key}'");
+            fields.Add(new FieldAssignment(member, plan, valueNode.Line));
+        }
+        foreach (var member in SceneDataMembers.RequiredOf(type))
+            if (!fields.Exists(f => f.Target == member))
+                throw spot.Error(node, $"{type.Name} needs a value for '{member.Name}'");
+        return new RecordPlan(type, fields, file, spot.Field ?? "", node.Line);
+    }
+
+    private static Kind KindOf(Type type) => Kinds.GetOrAdd(type, static t =>
+    {
+        if (t == typeof(string)) return Kind.String;
+        if (t == typeof(bool)) return Kind.Bool;
+        if (t.IsEnum) return Kind.Enum;
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint)) return Kind.Integer;
+        if (t == typeof(float)) return Kind.Float;
+        if (t == typeof(double)) return Kind.Double;
+        if (t == typeof(Vector2)) return Kind.Vector2;
+        if (t == typeof(Vector3)) return Kind.Vector3;
+        if (t == typeof(Quaternion)) return Kind.Quaternion;
+        if (t == typeof(Color)) return Kind.Color;
+        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return Kind.Reference;
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))) return Kind.List;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>) && t.GetGenericArguments()[0] == typeof(string)) return Kind.Dictionary;
+        if ((t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null) || (t.IsValueType && !t.IsPrimitive)) return Kind.Record;
+        return Kind.Other;
+    });
 
     private static string Describe(Type t) => t.IsGenericType ? $"{t.Name.Split('`')[0]}<{string.Join(",", t.GetGenericArguments().Select(a => a.Name))}>" : t.Name;
 
-    public static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode s && s.Style == YamlDotNet.Core.ScalarStyle.Plain && (s.Value is null or "~" or "null" or "" );
+    /// <summary>The text of a single value.</summary>
+    public static string Scalar(DataNode node, DataSpot spot) =>
+        node.IsScalar ? node.Value : throw spot.Error(node, $"expected a single value, got {node.Describe()}");
 
-    private static string Scalar(YamlNode node, Func<string, SceneDataException> error) =>
-        node is YamlScalarNode s ? s.Value ?? "" : throw error("expected a single value");
-
-    public static float Number(YamlNode node, Func<string, SceneDataException> error)
+    /// <summary>A finite number that fits a float.</summary>
+    public static float Number(DataNode node, DataSpot spot)
     {
-        var s = Scalar(node, error);
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || float.IsNaN(v))
-            throw error($"expected a number, got '{s}'");
-        return v;
+        var s = Scalar(node, spot);
+        return DataValues.TryNumber(s, out var v) ? v : throw spot.Error(node, DataValues.NotANumber(s));
     }
 
-    public static float[] Numbers(YamlNode node, int min, int max, Func<string, SceneDataException> error)
+    /// <summary>A whole number.</summary>
+    public static long Integer(DataNode node, DataSpot spot)
     {
-        if (node is not YamlSequenceNode seq || seq.Children.Count < min || seq.Children.Count > max)
-            throw error(min == max ? $"expected a list of {min} numbers" : $"expected a list of {min} to {max} numbers");
-        var result = new float[seq.Children.Count];
+        var s = Scalar(node, spot);
+        return DataValues.TryInteger(s, out var v) ? v : throw spot.Error(node, $"expected a whole number, got '{s}'");
+    }
+
+    /// <summary>true or false (also yes or no).</summary>
+    public static bool Bool(DataNode node, DataSpot spot)
+    {
+        var s = Scalar(node, spot);
+        return DataValues.TryBool(s, out var b) ? b : throw spot.Error(node, $"expected true or false, got '{s}'");
+    }
+
+    /// <summary>A list of min to max numbers.</summary>
+    public static float[] Numbers(DataNode node, int min, int max, DataSpot spot)
+    {
+        if (!node.IsSequence || node.Items.Count < min || node.Items.Count > max)
+            throw spot.Error(node, min == max ? $"expected a list of {min} numbers" : $"expected a list of {min} to {max} numbers");
+        var result = new float[node.Items.Count];
         for (var i = 0; i < result.Length; i++)
-            result[i] = Number(seq.Children[i], error);
+            result[i] = Number(node.Items[i], spot);
         return result;
     }
 
-    public static Quaternion ReadRotation(YamlNode node, Func<string, SceneDataException> error)
+    /// <summary>Degrees about z, or a quaternion [x, y, z, w].</summary>
+    public static Quaternion Rotation(DataNode node, DataSpot spot)
     {
-        if (node is YamlScalarNode)
-            return Transform.FromZDegrees(Number(node, error));
-        var v = Numbers(node, 4, 4, error);
+        if (node.IsScalar)
+            return Transform.FromZDegrees(Number(node, spot));
+        var v = Numbers(node, 4, 4, spot);
         var q = new Quaternion(v[0], v[1], v[2], v[3]);
         return q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
-    public static Color ReadColor(YamlNode node, Func<string, SceneDataException> error)
+    /// <summary>"#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a] from 0 to 1.</summary>
+    public static Color ReadColor(DataNode node, DataSpot spot)
     {
-        if (node is YamlScalarNode s)
-            return Color.TryParseHex(s.Value ?? "", out var c) ? c : throw error($"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got '{s.Value}'");
-        var v = Numbers(node, 3, 4, error);
+        if (node.IsScalar)
+            return Color.TryParseHex(node.Value, out var c) ? c : throw spot.Error(node, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got '{node.Value}'");
+        var v = Numbers(node, 3, 4, spot);
         return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Data;
 
@@ -28,21 +27,20 @@ internal sealed class YamlObjectReader
     {
         var root = LoadRoot();
         var name = Path.GetFileNameWithoutExtension(_file);
-        if (TryGet(root, "name") is YamlScalarNode n && !string.IsNullOrEmpty(n.Value))
+        if (root.Get("name") is { IsScalar: true, Value.Length: > 0 } n)
             name = n.Value;
         var def = new SceneDefinition(name, _file);
-        foreach (var (k, _) in root.Children)
+        foreach (var (k, _) in root.Entries)
         {
-            var key = ((YamlScalarNode)k).Value;
-            if (key is not ("name" or "objects"))
-                throw new SceneDataException(_file, null, null, $"unknown key '{key}' in a scene (expected name, objects)", (int)k.Start.Line);
+            if (k.Value is not ("name" or "objects"))
+                throw new SceneDataException(_file, null, null, $"unknown key '{k.Value}' in a scene (expected name, objects)", k.Line);
         }
-        if (TryGet(root, "objects") is { } objects)
+        if (root.Get("objects") is { } objects && !objects.IsNull)
         {
-            if (objects is not YamlSequenceNode seq)
-                throw new SceneDataException(_file, null, null, "'objects' must be a list", (int)objects.Start.Line);
-            var reader = new ValueReader(_runtime, _file, inTemplate: false);
-            foreach (var o in seq.Children)
+            if (!objects.IsSequence)
+                throw new SceneDataException(_file, null, null, "'objects' must be a list", objects.Line);
+            var reader = new ValueReader(_runtime.Assets, _file, inTemplate: false);
+            foreach (var o in objects.Items)
                 def.Objects.Add(ReadObject(o, null, 0, reader));
         }
         return def;
@@ -51,33 +49,34 @@ internal sealed class YamlObjectReader
     public ObjectDef ReadTemplate(Template template)
     {
         var root = LoadRoot();
-        var reader = new ValueReader(_runtime, _file, inTemplate: true);
+        var reader = new ValueReader(_runtime.Assets, _file, inTemplate: true);
         return ReadObject(root, null, 0, reader);
     }
 
-    private YamlMappingNode LoadRoot()
+    private DataNode LoadRoot()
     {
         var text = _runtime.Content.ReadAllText(_file);
-        var stream = YamlFile.Load(text, _file);
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
-            throw new SceneDataException(_file, null, null, "expected a mapping at the top of the file");
-        return map;
+        var root = YamlFile.Load(text, _file);
+        if (root is not { IsMapping: true })
+            throw new SceneDataException(_file, null, null, "expected a mapping at the top of the file", root?.Line ?? 0);
+        return root;
     }
 
-    private ObjectDef ReadObject(YamlNode node, string? parentPath, int depth, ValueReader values, ObjectDef? into = null)
+    private ObjectDef ReadObject(DataNode map, string? parentPath, int depth, ValueReader values, ObjectDef? into = null)
     {
-        if (node is not YamlMappingNode map)
-            throw new SceneDataException(_file, parentPath, null, "an object must be a mapping", (int)node.Start.Line);
-        var nameNode = TryGet(map, "name") as YamlScalarNode;
+        if (!map.IsMapping)
+            throw new SceneDataException(_file, parentPath, null, "an object must be a mapping", map.Line);
+        var nameNode = map.Get("name") is { IsScalar: true } nn ? nn : null;
         ObjectDef def;
         if (into is not null)
         {
             def = into;
         }
-        else if (TryGet(map, "template") is { } templateNode)
+        else if (map.Get("template") is { } templateNode)
         {
-            var templatePath = (templateNode as YamlScalarNode)?.Value
-                ?? throw new SceneDataException(_file, parentPath, "template", "expected a template path", (int)templateNode.Start.Line);
+            var templatePath = templateNode is { IsScalar: true, IsNull: false }
+                ? templateNode.Value
+                : throw new SceneDataException(_file, parentPath, "template", "expected a template path", templateNode.Line);
             Template template;
             try
             {
@@ -86,7 +85,7 @@ internal sealed class YamlObjectReader
             }
             catch (SceneDataException e) when (e.File != _file)
             {
-                throw new SceneDataException(_file, Join(parentPath, nameNode?.Value ?? templatePath), "template", $"template '{templatePath}': {e.Message}", (int)templateNode.Start.Line, e);
+                throw new SceneDataException(_file, Join(parentPath, nameNode?.Value ?? templatePath), "template", $"template '{templatePath}': {e.Message}", templateNode.Line, e);
             }
         }
         else
@@ -94,70 +93,68 @@ internal sealed class YamlObjectReader
             def = new ObjectDef();
         }
         def.SourceFile = _file;
-        def.Line = (int)map.Start.Line;
+        def.Line = map.Line;
         if (nameNode is not null)
-            def.Name = nameNode.Value ?? def.Name;
+            def.Name = nameNode.Value;
         var path = Join(parentPath, def.Name);
 
-        foreach (var (keyNode, value) in map.Children)
+        foreach (var (keyNode, value) in map.Entries)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
-            var line = (int)keyNode.Start.Line;
-            SceneDataException Error(string problem) => new(_file, path, key, problem, line);
+            var key = keyNode.Value;
+            var spot = new DataSpot(_file, path, key);
             switch (key)
             {
                 case "name":
                 case "template":
                     break;
                 case "tag":
-                    def.Tag = (value as YamlScalarNode)?.Value ?? throw Error("expected a tag name");
+                    def.Tag = value is { IsScalar: true, IsNull: false } ? value.Value : throw spot.Error(value, "expected a tag name");
                     break;
                 case "layer":
-                    var layer = ValueReader.Number(value, Error);
+                    var layer = ValueReader.Number(value, spot);
                     if (layer is < 0 or > 31 || layer != MathF.Floor(layer))
-                        throw Error("a layer is a whole number from 0 to 31");
+                        throw spot.Error(value, "a layer is a whole number from 0 to 31");
                     def.Layer = (int)layer;
                     break;
                 case "active":
-                    def.Active = (value as YamlScalarNode)?.Value switch
-                    {
-                        "true" => true,
-                        "false" => false,
-                        var other => throw Error($"expected true or false, got '{other}'"),
-                    };
+                    def.Active = ValueReader.Bool(value, spot);
                     break;
                 case "position":
-                    var p = ValueReader.Numbers(value, 2, 3, Error);
+                    var p = ValueReader.Numbers(value, 2, 3, spot);
                     def.Position = new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0f);
                     break;
                 case "rotation":
-                    def.Rotation = ValueReader.ReadRotation(value, Error);
+                    def.Rotation = ValueReader.Rotation(value, spot);
                     break;
                 case "scale":
-                    if (value is YamlScalarNode)
+                    if (value.IsScalar)
                     {
-                        var s = ValueReader.Number(value, Error);
+                        var s = ValueReader.Number(value, spot);
                         def.Scale = new Vector3(s, s, 1f);
                     }
                     else
                     {
-                        var s = ValueReader.Numbers(value, 2, 3, Error);
+                        var s = ValueReader.Numbers(value, 2, 3, spot);
                         def.Scale = new Vector3(s[0], s[1], s.Length > 2 ? s[2] : 1f);
                     }
                     break;
                 case "components":
-                    if (value is not YamlSequenceNode comps)
-                        throw Error("'components' must be a list");
-                    foreach (var c in comps.Children)
+                    if (value.IsNull)
+                        break;
+                    if (!value.IsSequence)
+                        throw spot.Error(value, "'components' must be a list");
+                    foreach (var c in value.Items)
                         ReadComponent(c, def, path, depth, values);
                     break;
                 case "children":
-                    if (value is not YamlSequenceNode children)
-                        throw Error("'children' must be a list");
-                    foreach (var c in children.Children)
+                    if (value.IsNull)
+                        break;
+                    if (!value.IsSequence)
+                        throw spot.Error(value, "'children' must be a list");
+                    foreach (var c in value.Items)
                     {
-                        var childName = c is YamlMappingNode cm && TryGet(cm, "name") is YamlScalarNode cn ? cn.Value : null;
-                        var existing = childName is not null && TryGet((YamlMappingNode)c, "template") is null ? def.FindChild(childName) : null;
+                        var childName = c.Get("name") is { IsScalar: true } cn ? cn.Value : null;
+                        var existing = childName is not null && c.Get("template") is null ? def.FindChild(childName) : null;
                         if (existing is not null)
                             ReadObject(c, path, depth + 1, values, existing);
                         else
@@ -165,31 +162,32 @@ internal sealed class YamlObjectReader
                     }
                     break;
                 default:
-                    throw Error($"unknown key '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
+                    throw spot.Error(keyNode, $"unknown key '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
             }
         }
         return def;
     }
 
-    private void ReadComponent(YamlNode node, ObjectDef def, string path, int depth, ValueReader values)
+    private void ReadComponent(DataNode node, ObjectDef def, string path, int depth, ValueReader values)
     {
         string typeName;
-        YamlNode? fields = null;
-        switch (node)
+        DataNode? fields = null;
+        if (node.IsScalar)
         {
-            case YamlScalarNode s:
-                typeName = s.Value ?? "";
-                break;
-            case YamlMappingNode m when m.Children.Count == 1:
-                var (k, v) = m.Children.First();
-                typeName = ((YamlScalarNode)k).Value ?? "";
-                fields = ValueReader.IsNull(v) ? null : v;
-                break;
-            default:
-                throw new SceneDataException(_file, path, null, "a component is written 'TypeName' or 'TypeName: { field: value }'", (int)node.Start.Line);
+            typeName = node.Value;
+        }
+        else if (node.IsMapping && node.Entries.Count == 1)
+        {
+            var (k, v) = node.Entries[0];
+            typeName = k.Value;
+            fields = v.IsNull ? null : v;
+        }
+        else
+        {
+            throw new SceneDataException(_file, path, null, "a component is written 'TypeName' or 'TypeName: { field: value }'", node.Line);
         }
         var type = _runtime.ComponentTypes.Find(typeName)
-            ?? throw new SceneDataException(_file, path, typeName, $"unknown component type '{typeName}'", (int)node.Start.Line);
+            ?? throw new SceneDataException(_file, path, typeName, $"unknown component type '{typeName}'", node.Line);
         ComponentDef? component = null;
         foreach (var c in def.Components)
             if (c.Type == type)
@@ -204,21 +202,18 @@ internal sealed class YamlObjectReader
         }
         if (fields is null)
             return;
-        if (fields is not YamlMappingNode fieldMap)
-            throw new SceneDataException(_file, path, typeName, "component fields must be a mapping", (int)fields.Start.Line);
+        if (!fields.IsMapping)
+            throw new SceneDataException(_file, path, typeName, "component fields must be a mapping", fields.Line);
         var members = SceneDataMembers.Of(type);
-        foreach (var (keyNode, value) in fieldMap.Children)
+        foreach (var (keyNode, value) in fields.Entries)
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
+            var key = keyNode.Value;
             var field = typeName + "." + key;
             if (!members.TryGetValue(key, out var member))
-                throw new SceneDataException(_file, path, field, $"{typeName} has no scene-data field '{key}'", (int)keyNode.Start.Line);
-            component.Assign(new FieldAssignment(member, values.Read(value, SceneDataMembers.TypeOf(member), path, field, depth)));
+                throw new SceneDataException(_file, path, field, $"{typeName} has no scene-data field '{key}'", keyNode.Line);
+            component.Assign(new FieldAssignment(member, values.Read(value, member, path, field, depth), value.Line));
         }
     }
 
     private static string Join(string? parent, string name) => parent is null ? name : parent + "/" + name;
-
-    private static YamlNode? TryGet(YamlMappingNode map, string key) =>
-        map.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Engine.Data;
 
 namespace Engine.Input;
 
@@ -106,23 +105,23 @@ public sealed class InputBindings
     /// <summary>Parses the text of a settings file; throws <see cref="FormatException"/> naming the line and the problem.</summary>
     public static InputBindings Parse(string text)
     {
-        var stream = new YamlStream();
+        DataNode? root;
         try
         {
-            stream.Load(new StringReader(text));
+            root = YamlFile.Load(text, FileName);
         }
-        catch (YamlException e)
+        catch (SceneDataException e)
         {
-            throw new FormatException($"line {e.Start.Line}: not valid YAML: {e.Message}");
+            throw new FormatException($"line {e.Line}: {e.Problem}");
         }
         var bindings = new InputBindings();
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
+        if (root is null)
             return bindings;
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
+        if (!root.IsMapping)
             throw new FormatException("expected the sections 'keyboard' and 'gamepad' at the top of the file");
-        foreach (var (keyNode, value) in root.Children)
+        foreach (var (keyNode, value) in root.Entries)
         {
-            var section = ((YamlScalarNode)keyNode).Value;
+            var section = keyNode.Value;
             switch (section)
             {
                 case "keyboard":
@@ -132,15 +131,15 @@ public sealed class InputBindings
                     bindings.ReadGamepad(Section(value, section));
                     break;
                 case "onScreenControls":
-                    bindings.ShowOnScreenControls = (value as YamlScalarNode)?.Value switch
+                    bindings.ShowOnScreenControls = value.Value switch
                     {
                         "true" => true,
                         "false" => false,
-                        var other => throw new FormatException($"line {value.Start.Line}: onScreenControls is true or false, not '{other}'"),
+                        var other => throw new FormatException($"line {value.Line}: onScreenControls is true or false, not '{other}'"),
                     };
                     break;
                 default:
-                    throw new FormatException($"line {keyNode.Start.Line}: unknown section '{section}' (expected keyboard, gamepad, onScreenControls)");
+                    throw new FormatException($"line {keyNode.Line}: unknown section '{section}' (expected keyboard, gamepad, onScreenControls)");
             }
         }
         return bindings;
@@ -175,11 +174,11 @@ public sealed class InputBindings
         return sb.ToString();
     }
 
-    private void ReadKeyboard(YamlMappingNode map)
+    private void ReadKeyboard(DataNode map)
     {
-        foreach (var (keyNode, value) in map.Children)
+        foreach (var (keyNode, value) in map.Entries)
         {
-            var key = ((YamlScalarNode)keyNode).Value;
+            var key = keyNode.Value;
             var target = key switch
             {
                 "left" => LeftKeys,
@@ -187,17 +186,17 @@ public sealed class InputBindings
                 "jump" => JumpKeys,
                 "fire" => FireKeys,
                 "escape" => EscapeKeys,
-                _ => throw new FormatException($"line {keyNode.Start.Line}: unknown keyboard control '{key}' (expected left, right, jump, fire, escape)"),
+                _ => throw new FormatException($"line {keyNode.Line}: unknown keyboard control '{key}' (expected left, right, jump, fire, escape)"),
             };
             ReadNames(value, target, "keyboard." + key, null);
         }
     }
 
-    private void ReadGamepad(YamlMappingNode map)
+    private void ReadGamepad(DataNode map)
     {
-        foreach (var (keyNode, value) in map.Children)
+        foreach (var (keyNode, value) in map.Entries)
         {
-            var key = ((YamlScalarNode)keyNode).Value;
+            var key = keyNode.Value;
             var field = "gamepad." + key;
             switch (key)
             {
@@ -223,43 +222,40 @@ public sealed class InputBindings
                     ReadNames(value, EscapeButtons, field, GamepadButtonNames);
                     break;
                 case "deadZone":
-                    var text = (value as YamlScalarNode)?.Value;
-                    if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var dz) || dz is < 0f or >= 1f)
-                        throw new FormatException($"line {value.Start.Line}: {field} must be a number from 0 to below 1, got '{text}'");
+                    var text = value.Value;
+                    if (!DataValues.TryNumber(text, out var dz) || dz is < 0f or >= 1f)
+                        throw new FormatException($"line {value.Line}: {field} must be a number from 0 to below 1, got '{text}'");
                     DeadZone = dz;
                     break;
                 default:
-                    throw new FormatException($"line {keyNode.Start.Line}: unknown gamepad control '{key}' (expected horizontal, left, right, jump, fire, fireAxis, escape, deadZone)");
+                    throw new FormatException($"line {keyNode.Line}: unknown gamepad control '{key}' (expected horizontal, left, right, jump, fire, fireAxis, escape, deadZone)");
             }
         }
     }
 
-    private static void ReadNames(YamlNode value, List<string> target, string field, IReadOnlyList<string>? known)
+    private static void ReadNames(DataNode value, List<string> target, string field, IReadOnlyList<string>? known)
     {
         target.Clear();
-        switch (value)
+        if (value.IsScalar && value.Value.Length == 0)
+            return;
+        if (value.IsScalar)
         {
-            case YamlScalarNode { Value: null or "" }:
-                break;
-            case YamlScalarNode s:
-                target.Add(Name(s, field, known));
-                break;
-            case YamlSequenceNode seq:
-                foreach (var item in seq.Children)
-                    target.Add(item is YamlScalarNode n && !string.IsNullOrEmpty(n.Value)
-                        ? Name(n, field, known)
-                        : throw new FormatException($"line {item.Start.Line}: {field} lists something that is not a name"));
-                break;
-            default:
-                throw new FormatException($"line {value.Start.Line}: {field} must be a name or a list of names");
+            target.Add(Name(value, field, known));
+            return;
         }
+        if (!value.IsSequence)
+            throw new FormatException($"line {value.Line}: {field} must be a name or a list of names");
+        foreach (var item in value.Items)
+            target.Add(item.IsScalar && item.Value.Length > 0
+                ? Name(item, field, known)
+                : throw new FormatException($"line {item.Line}: {field} lists something that is not a name"));
     }
 
-    private static string Name(YamlScalarNode node, string field, IReadOnlyList<string>? known)
+    private static string Name(DataNode node, string field, IReadOnlyList<string>? known)
     {
-        var name = node.Value!;
+        var name = node.Value;
         if (known is not null && !Contains(known, name))
-            throw new FormatException($"line {node.Start.Line}: {field}: unknown name '{name}' (expected one of {string.Join(", ", known)})");
+            throw new FormatException($"line {node.Line}: {field}: unknown name '{name}' (expected one of {string.Join(", ", known)})");
         return name;
     }
 
@@ -271,8 +267,8 @@ public sealed class InputBindings
         return false;
     }
 
-    private static YamlMappingNode Section(YamlNode node, string? name) =>
-        node as YamlMappingNode ?? throw new FormatException($"line {node.Start.Line}: '{name}' must be a mapping of controls to names");
+    private static DataNode Section(DataNode node, string? name) =>
+        node.IsMapping ? node : throw new FormatException($"line {node.Line}: '{name}' must be a mapping of controls to names");
 
     private static void Line(StringBuilder sb, string key, List<string> names) =>
         sb.Append("  ").Append(key).Append(": [").Append(string.Join(", ", names)).AppendLine("]");

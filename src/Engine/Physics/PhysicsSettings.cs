@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Data;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Physics;
 
@@ -60,92 +58,43 @@ public sealed class PhysicsSettings
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is a number from 0 to 31");
     }
 
-    /// <summary>Reads the settings file of a content folder, or gives the defaults when there is none; a broken file is logged and the defaults used.</summary>
-    public static PhysicsSettings LoadOrDefault(ContentFolder content, Log log)
-    {
-        try
-        {
-            return content.Exists(FilePath) ? Parse(content.ReadAllText(FilePath), FilePath) : new PhysicsSettings();
-        }
-        catch (SceneDataException e)
-        {
-            log.Error("Physics settings not used: " + e.Message);
-            return new PhysicsSettings();
-        }
-    }
-
     /// <summary>Parses settings text; errors name the file, the field and the line.</summary>
     public static PhysicsSettings Parse(string text, string file)
     {
-        var stream = YamlFile.Load(text, file);
-        var settings = new PhysicsSettings();
-        if (stream.Documents.Count == 0)
-            return settings;
-        if (stream.Documents[0].RootNode is not YamlMappingNode map)
-            throw new SceneDataException(file, null, null, "expected a mapping of settings");
-        foreach (var (keyNode, value) in map.Children)
+        var fields = SettingsFile.Parse<Fields>(text, file);
+        var settings = new PhysicsSettings
         {
-            var key = ((YamlScalarNode)keyNode).Value ?? "";
-            var line = (int)value.Start.Line;
-            switch (key)
-            {
-                case "gravity":
-                    settings.Gravity = ReadVector(value, file, key);
-                    break;
-                case "step":
-                    var step = ReadFloat(value, file, key);
-                    if (!(step > 0f) || step > 1f)
-                        throw new SceneDataException(file, null, key, "the step is a number of seconds above 0 and at most 1", line);
-                    settings.Step = step;
-                    break;
-                case "queriesHitTriggers":
-                    settings.QueriesHitTriggers = ReadBool(value, file, key);
-                    break;
-                case "queriesStartInColliders":
-                    settings.QueriesStartInColliders = ReadBool(value, file, key);
-                    break;
-                case "ignore":
-                    if (value is not YamlSequenceNode pairs)
-                        throw new SceneDataException(file, null, key, "expected a list of layer pairs such as [5, 8]", line);
-                    foreach (var pair in pairs.Children)
-                    {
-                        if (pair is not YamlSequenceNode { Children.Count: 2 } two)
-                            throw new SceneDataException(file, null, key, "each entry is a pair of layers such as [5, 8]", (int)pair.Start.Line);
-                        settings.SetCollides(ReadLayer(two[0], file, key), ReadLayer(two[1], file, key), false);
-                    }
-                    break;
-                default:
-                    throw new SceneDataException(file, null, key, "unknown setting (known: gravity, step, queriesHitTriggers, queriesStartInColliders, ignore)", (int)keyNode.Start.Line);
-            }
-        }
+            Gravity = fields.gravity,
+            Step = fields.step,
+            QueriesHitTriggers = fields.queriesHitTriggers,
+            QueriesStartInColliders = fields.queriesStartInColliders,
+        };
+        foreach (var pair in fields.ignore)
+            settings.SetCollides(pair[0], pair[1], false);
         return settings;
     }
 
-    private static float ReadFloat(YamlNode node, string file, string key)
+    // The file's fields, named as the file writes them.
+    private sealed class Fields : IDataCheck
     {
-        if (node is YamlScalarNode { Value: { } s } && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v))
-            return v;
-        throw new SceneDataException(file, null, key, "expected a number", (int)node.Start.Line);
-    }
+        public Vector2 gravity = new(0f, -9.81f);
+        public float step = 0.02f;
+        public bool queriesHitTriggers = true;
+        public bool queriesStartInColliders = true;
+        public List<int[]> ignore = new();
 
-    private static bool ReadBool(YamlNode node, string file, string key)
-    {
-        if (node is YamlScalarNode { Value: { } s } && bool.TryParse(s, out var v))
-            return v;
-        throw new SceneDataException(file, null, key, "expected true or false", (int)node.Start.Line);
-    }
-
-    private static Vector2 ReadVector(YamlNode node, string file, string key)
-    {
-        if (node is YamlSequenceNode { Children.Count: 2 } seq)
-            return new Vector2(ReadFloat(seq[0], file, key), ReadFloat(seq[1], file, key));
-        throw new SceneDataException(file, null, key, "expected two numbers such as [0, -9.81]", (int)node.Start.Line);
-    }
-
-    private static int ReadLayer(YamlNode node, string file, string key)
-    {
-        if (node is YamlScalarNode { Value: { } s } && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 31)
-            return v;
-        throw new SceneDataException(file, null, key, "a layer is a whole number from 0 to 31", (int)node.Start.Line);
+        public void Check(DataCheck check)
+        {
+            if (!(step > 0f) || step > 1f)
+                throw check.Fail("step", "the step is a number of seconds above 0 and at most 1");
+            for (var i = 0; i < ignore.Count; i++)
+            {
+                if (ignore[i].Length != 2)
+                    throw check.Fail($"ignore[{i}]", "each entry is a pair of layers such as [5, 8]");
+                for (var j = 0; j < 2; j++)
+                    if (ignore[i][j] is < 0 or > 31)
+                        throw check.Fail($"ignore[{i}][{j}]", "a layer is a whole number from 0 to 31");
+            }
+        }
     }
 }

@@ -1,14 +1,11 @@
-using System.Globalization;
-using System.Runtime.CompilerServices;
 using Engine.Data;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// The project's rendering settings for one runtime, read once from content/settings/rendering.yaml
-/// (built-in defaults when the file is missing): sorting layers, graphics quality levels, the default
-/// ambient and clear colours.
+/// The project's rendering settings for one runtime, read once from content/settings/rendering.yaml when
+/// the runtime is built (built-in defaults when the file is missing or broken): sorting layers, graphics
+/// quality levels, the default ambient and clear colours.
 /// </summary>
 /// <remarks>
 /// <code>
@@ -25,8 +22,6 @@ public sealed class RenderSettings
 {
     /// <summary>The content path of the settings file, without extension.</summary>
     public const string SettingsPath = "settings/rendering";
-
-    private static readonly ConditionalWeakTable<Runtime, RenderSettings> PerRuntime = new();
 
     private RenderSettings(SortingLayers layers, GraphicsQuality quality, Color ambient, Color clear)
     {
@@ -50,10 +45,10 @@ public sealed class RenderSettings
 
     internal List<Camera> Cameras { get; } = new();
 
-    /// <summary>The settings of a runtime, read from its content folder on first use.</summary>
-    public static RenderSettings Of(Runtime runtime) => PerRuntime.GetValue(runtime, static r => Load(r.Content));
+    /// <summary>The settings of a runtime, read from its content folder when the runtime was built.</summary>
+    public static RenderSettings Of(Runtime runtime) => runtime.Settings.Rendering;
 
-    /// <summary>Reads the settings file of a content folder; throws <see cref="SceneDataException"/> naming the file and key at fault.</summary>
+    /// <summary>Reads the settings file of a content folder (the defaults when there is none); throws <see cref="SceneDataException"/> naming the file, line and key at fault.</summary>
     public static RenderSettings Load(ContentFolder content)
     {
         var file = content.Resolve(SettingsPath, ".yaml");
@@ -61,118 +56,46 @@ public sealed class RenderSettings
     }
 
     /// <summary>The built-in settings: layers Background, Default, Foreground, UI; levels Low, Medium, High.</summary>
-    public static RenderSettings Defaults() => new(
-        new SortingLayers(["Background", "Default", "Foreground", "UI"]),
-        new GraphicsQuality(
-        [
-            new QualityLevel { Name = "Low", Lights = false, Particles = 0.25f },
-            new QualityLevel { Name = "Medium", Lights = true, Particles = 0.5f },
-            new QualityLevel { Name = "High", Lights = true, Particles = 1f },
-        ], 2),
-        new Color(0.08f, 0.09f, 0.16f),
-        new Color(0.02f, 0.02f, 0.05f));
+    public static RenderSettings Defaults() => From(new Fields());
 
     /// <summary>Parses settings text; <paramref name="file"/> names it in messages.</summary>
-    public static RenderSettings Parse(string text, string file)
-    {
-        var stream = YamlFile.Load(text, file);
-        var d = Defaults();
-        if (stream.Documents.Count == 0)
-            return d;
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new SceneDataException(file, null, null, "expected a mapping of settings");
+    public static RenderSettings Parse(string text, string file) => From(SettingsFile.Parse<Fields>(text, file));
 
-        IReadOnlyList<string> layers = d.SortingLayers.Names;
-        var levels = (IReadOnlyList<QualityLevel>)d.Quality.Levels;
-        int? quality = null;
-        var ambient = d.AmbientColor;
-        var clear = d.ClearColor;
-        foreach (var (keyNode, value) in root.Children)
-        {
-            var key = ((YamlScalarNode)keyNode).Value;
-            switch (key)
-            {
-                case "sortingLayers":
-                    layers = Strings(file, key, value);
-                    break;
-                case "ambient":
-                    ambient = ColorOf(file, key, value);
-                    break;
-                case "clear":
-                    clear = ColorOf(file, key, value);
-                    break;
-                case "quality":
-                    quality = (int)Number(file, key, value);
-                    break;
-                case "qualityLevels":
-                    levels = Levels(file, value);
-                    break;
-                default:
-                    throw new SceneDataException(file, null, key, "unknown setting; expected sortingLayers, ambient, clear, quality, qualityLevels", Line(keyNode));
-            }
-        }
-        return new RenderSettings(new SortingLayers(layers), new GraphicsQuality(levels, quality ?? levels.Count - 1), ambient, clear);
-    }
-
-    private static List<QualityLevel> Levels(string file, YamlNode node)
+    private static RenderSettings From(Fields f)
     {
-        if (node is not YamlSequenceNode { Children.Count: > 0 } list)
-            throw new SceneDataException(file, null, "qualityLevels", "expected a list of at least one level", Line(node));
         var levels = new List<QualityLevel>();
-        for (var i = 0; i < list.Children.Count; i++)
+        foreach (var l in f.qualityLevels)
+            levels.Add(new QualityLevel { Name = l.name, Lights = l.lights, Particles = Math.Clamp(l.particles, 0f, 1f) });
+        return new RenderSettings(new SortingLayers(f.sortingLayers), new GraphicsQuality(levels, f.quality ?? levels.Count - 1), f.ambient, f.clear);
+    }
+
+#pragma warning disable CS0649 // the file records' fields are set by the value reader
+    // The file's fields, named as the file writes them.
+    private sealed class Fields : IDataCheck
+    {
+        public List<string> sortingLayers = ["Background", "Default", "Foreground", "UI"];
+        public Color ambient = new(0.08f, 0.09f, 0.16f);
+        public Color clear = new(0.02f, 0.02f, 0.05f);
+        public int? quality;
+        public List<LevelFields> qualityLevels =
+        [
+            new() { name = "Low", lights = false, particles = 0.25f },
+            new() { name = "Medium", lights = true, particles = 0.5f },
+            new() { name = "High", lights = true, particles = 1f },
+        ];
+
+        public void Check(DataCheck check)
         {
-            var field = $"qualityLevels[{i}]";
-            if (list.Children[i] is not YamlMappingNode map)
-                throw new SceneDataException(file, null, field, "expected a mapping such as { name: Low, lights: false, particles: 0.25 }", Line(list.Children[i]));
-            var level = new QualityLevel();
-            foreach (var (k, v) in map.Children)
-            {
-                var key = ((YamlScalarNode)k).Value;
-                switch (key)
-                {
-                    case "name": level.Name = Scalar(file, field + ".name", v); break;
-                    case "lights": level.Lights = Bool(file, field + ".lights", v); break;
-                    case "particles": level.Particles = Math.Clamp(Number(file, field + ".particles", v), 0f, 1f); break;
-                    default: throw new SceneDataException(file, null, field + "." + key, "unknown key; a level has name, lights, particles", Line(k));
-                }
-            }
-            levels.Add(level);
+            if (qualityLevels.Count == 0)
+                throw check.Fail("qualityLevels", "expected a list of at least one level");
         }
-        return levels;
     }
 
-    private static List<string> Strings(string file, string field, YamlNode node)
+    private sealed class LevelFields
     {
-        if (node is not YamlSequenceNode list)
-            throw new SceneDataException(file, null, field, "expected a list of names", Line(node));
-        var names = new List<string>();
-        foreach (var item in list)
-            names.Add(Scalar(file, field, item));
-        return names;
+        public string name = "High";
+        public bool lights = true;
+        public float particles = 1f;
     }
-
-    private static string Scalar(string file, string field, YamlNode node) =>
-        node is YamlScalarNode { Value: { } v } ? v : throw new SceneDataException(file, null, field, "expected a single value", Line(node));
-
-    private static float Number(string file, string field, YamlNode node)
-    {
-        var s = Scalar(file, field, node);
-        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
-            ? v
-            : throw new SceneDataException(file, null, field, $"expected a number, got '{s}'", Line(node));
-    }
-
-    private static bool Bool(string file, string field, YamlNode node)
-    {
-        var s = Scalar(file, field, node);
-        return bool.TryParse(s, out var v) ? v : throw new SceneDataException(file, null, field, $"expected true or false, got '{s}'", Line(node));
-    }
-
-    private static Color ColorOf(string file, string field, YamlNode node)
-    {
-        var s = Scalar(file, field, node);
-        return Color.TryParseHex(s, out var c) ? c : throw new SceneDataException(file, null, field, $"expected a colour such as \"#141830\", got '{s}'", Line(node));
-    }
-
-    private static int Line(YamlNode node) => (int)node.Start.Line;
+#pragma warning restore CS0649
 }

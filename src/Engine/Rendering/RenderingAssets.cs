@@ -1,7 +1,5 @@
-using System.Globalization;
 using Engine.Data;
 using Engine.Rendering.PixelArt;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Rendering;
 
@@ -72,41 +70,22 @@ public static class RenderingAssets
     /// <summary>Reads material text (see <see cref="Material"/> for its form).</summary>
     public static Material ParseMaterial(string text, string name, string file)
     {
-        var stream = YamlFile.Load(text, file);
-        var material = new Material(name);
-        if (stream.Documents.Count == 0)
-            return material;
-        if (stream.Documents[0].RootNode is not YamlMappingNode root)
-            throw new SceneDataException(file, null, null, "expected a mapping with shader, unlit, floats");
-        foreach (var (keyNode, value) in root.Children)
-        {
-            var key = ((YamlScalarNode)keyNode).Value;
-            var line = (int)keyNode.Start.Line;
-            switch (key)
-            {
-                case "shader":
-                    material.Shader = (value as YamlScalarNode)?.Value ?? throw new SceneDataException(file, null, key, "expected a shader name", line);
-                    break;
-                case "unlit":
-                    material.Unlit = value is YamlScalarNode { Value: { } u } && bool.TryParse(u, out var b)
-                        ? b
-                        : throw new SceneDataException(file, null, key, "expected true or false", line);
-                    break;
-                case "floats":
-                    if (value is not YamlMappingNode floats)
-                        throw new SceneDataException(file, null, key, "expected a mapping of property names to numbers", line);
-                    foreach (var (nameNode, numberNode) in floats.Children)
-                    {
-                        var property = ((YamlScalarNode)nameNode).Value ?? "";
-                        if (numberNode is not YamlScalarNode { Value: { } n } || !float.TryParse(n, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
-                            throw new SceneDataException(file, null, "floats." + property, "expected a number", (int)nameNode.Start.Line);
-                        material.SetFloat(property, f);
-                    }
-                    break;
-                default:
-                    throw new SceneDataException(file, null, key, "unknown key; a material has shader, unlit, floats", line);
-            }
-        }
+        var fields = SettingsFile.Parse<MaterialFields>(text, file);
+        var material = new Material(name) { Unlit = fields.unlit };
+        if (fields.shader is not null)
+            material.Shader = fields.shader;
+        foreach (var (property, value) in fields.floats)
+            material.SetFloat(property, value);
         return material;
     }
+
+#pragma warning disable CS0649 // set by the value reader
+    // A material file's fields, named as the file writes them.
+    private sealed class MaterialFields
+    {
+        public string? shader;
+        public bool unlit;
+        public OrderedDictionary<string, float> floats = new();
+    }
+#pragma warning restore CS0649
 }

@@ -223,17 +223,16 @@ public sealed class AnimationStateMachineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("states:\n  A:\n    transitions:\n      - { to: B, exit: true }\n", "state 'A'", "no state 'B'")]
-    [InlineData("parameters: { Go: bool }\nstates:\n  A:\n    transitions:\n      - { to: A, when: Run }\n", "state 'A'", "'Run' is not a declared parameter")]
-    [InlineData("parameters: { Speed: float }\nstates:\n  A:\n    transitions:\n      - { to: A, when: Speed }\n", "state 'A'", "needs a comparison")]
-    [InlineData("states:\n  A:\n    frames: [0, 1]\n", "state 'A'", "frames need a sprite")]
-    [InlineData("states:\n  A:\n    curves:\n      - { property: position.x, keys: [[0.5, 0], [0.1, 1]] }\n", "state 'A'", "must not go back")]
-    [InlineData("default: Z\nstates:\n  A: {}\n", "default", "no state 'Z'")]
-    public void Broken_controller_names_file_and_state(string yaml, string where, string problem)
+    [InlineData("states:\n  A:\n    transitions:\n      - { to: B, exit: true }\n", "states.A.transitions[0].to", 4, "no state 'B'")]
+    [InlineData("parameters: { Go: bool }\nstates:\n  A:\n    transitions:\n      - { to: A, when: Run }\n", "states.A.transitions[0].when[0]", 5, "'Run' is not a declared parameter")]
+    [InlineData("parameters: { Speed: float }\nstates:\n  A:\n    transitions:\n      - { to: A, when: Speed }\n", "states.A.transitions[0].when[0]", 5, "needs a comparison")]
+    [InlineData("states:\n  A:\n    frames: [0, 1]\n", "states.A.frames", 3, "frames need a sprite")]
+    [InlineData("states:\n  A:\n    curves:\n      - { property: position.x, keys: [[0.5, 0], [0.1, 1]] }\n", "states.A.curves[0].keys[1]", 4, "must not go back")]
+    [InlineData("default: Z\nstates:\n  A: {}\n", "default", 1, "no state 'Z'")]
+    public void Broken_controller_names_file_line_and_field(string yaml, string field, int line, string problem)
     {
         var e = Assert.Throws<SceneDataException>(() => AnimationController.Parse(yaml, "animations/bad.yaml", "animations/bad"));
-        Assert.StartsWith("animations/bad.yaml", e.Message);
-        Assert.Contains(where, e.Message);
+        Assert.Equal(("animations/bad.yaml", line, field), (e.File, e.Line, e.Field));
         Assert.Contains(problem, e.Message);
     }
 

@@ -33,8 +33,8 @@ public sealed class SettingsTests
     [InlineData("step: 0", "step", 1)]
     [InlineData("step: fast", "step", 1)]
     [InlineData("queriesHitTriggers: maybe", "queriesHitTriggers", 1)]
-    [InlineData("ignore:\n  - [5, 32]", "ignore", 2)]
-    [InlineData("ignore:\n  - 5", "ignore", 2)]
+    [InlineData("ignore:\n  - [5, 32]", "ignore[0][1]", 2)]
+    [InlineData("ignore:\n  - 5", "ignore[0]", 2)]
     [InlineData("step: 0.02\ngravityy: [0, 1]", "gravityy", 2)]
     public void A_broken_setting_names_the_file_the_field_and_the_line(string text, string field, int line)
     {

@@ -9,6 +9,9 @@ internal sealed class TiledObjectReferencePlan(int rootIndex, Type target, strin
     public override void Apply(BuildContext context, SceneObject holder, Action<object?> assign) =>
         context.Defer(() => assign(Resolve(context, holder)));
 
+    public override object? Evaluate() =>
+        throw new SceneDataException(file, null, field, "an object reference is not allowed here");
+
     private object Resolve(BuildContext context, SceneObject holder)
     {
         if (rootIndex >= context.BuiltRoots.Count)

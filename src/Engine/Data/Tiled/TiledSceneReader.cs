@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
 
 namespace Engine.Data.Tiled;
 
@@ -170,7 +168,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
 
     private void ApplyProperties(ObjectDef def, TiledObject o, string where)
     {
-        var values = new ValueReader(runtime, file, inTemplate: false);
+        var values = new ValueReader(runtime.Assets, file, inTemplate: false);
         foreach (var (key, property) in o.Properties)
         {
             switch (key)
@@ -216,12 +214,13 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             }
             if (!SceneDataMembers.Of(type).TryGetValue(fieldName, out var member))
                 throw new SceneDataException(file, where, key, $"{typeName} has no scene-data field '{fieldName}'");
-            component.Assign(new FieldAssignment(member, Plan(property, SceneDataMembers.TypeOf(member), values, where, key, depth)));
+            component.Assign(new FieldAssignment(member, Plan(property, member, values, where, key, depth)));
         }
     }
 
-    private ValuePlan Plan(TiledProperty property, Type type, ValueReader values, string where, string key, int depth)
+    private ValuePlan Plan(TiledProperty property, SceneDataMember member, ValueReader values, string where, string key, int depth)
     {
+        var type = member.Type;
         if (property.Type == TiledPropertyType.Object)
         {
             if (!(type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)))
@@ -235,7 +234,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         }
         try
         {
-            return values.Read(Node(property, type, where, key), type, where, key, depth);
+            return values.Read(Node(property, type, where, key), member, where, key, depth);
         }
         catch (SceneDataException e) when (e.Line > 0)
         {
@@ -244,21 +243,21 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         }
     }
 
-    private YamlNode Node(TiledProperty property, Type type, string where, string key)
+    private DataNode Node(TiledProperty property, Type type, string where, string key)
     {
         switch (property.Type)
         {
             case TiledPropertyType.Bool:
-                return new YamlScalarNode((bool)property.Value! ? "true" : "false");
+                return DataNode.Scalar((bool)property.Value! ? "true" : "false");
             case TiledPropertyType.Color:
                 return property.Value is TiledColor c
-                    ? new YamlScalarNode($"#{c.R:x2}{c.G:x2}{c.B:x2}{c.A:x2}")
-                    : new YamlScalarNode(null);
+                    ? DataNode.Scalar($"#{c.R:x2}{c.G:x2}{c.B:x2}{c.A:x2}")
+                    : DataNode.Scalar("");
             case TiledPropertyType.File:
                 var path = (string)property.Value!;
                 return Quoted(type == typeof(string) ? path : WithoutExtension(path));
             case TiledPropertyType.Class:
-                var map = new YamlMappingNode();
+                var map = DataNode.Mapping();
                 foreach (var (memberName, member) in property.Members)
                     map.Add(memberName, Node(member, typeof(object), where, key + "." + memberName));
                 return map;
@@ -268,22 +267,20 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
                 var text = property.RawValue.Trim();
                 if (text.StartsWith('[') || text.StartsWith('{'))
                 {
-                    var stream = new YamlStream();
                     try
                     {
-                        stream.Load(new StringReader(text));
+                        return YamlFile.Load(text, file) ?? DataNode.Scalar("");
                     }
-                    catch (YamlException e)
+                    catch (SceneDataException e)
                     {
-                        throw new SceneDataException(file, where, key, $"'{text}' is not a valid value: {e.Message}");
+                        throw new SceneDataException(file, where, key, $"'{text}' is not a valid value: {e.Problem}");
                     }
-                    return stream.Documents[0].RootNode;
                 }
-                return new YamlScalarNode(text);
+                return DataNode.Scalar(text);
             case TiledPropertyType.Object:
                 throw new SceneDataException(file, where, key, "object references inside class properties are not supported");
             default:
-                return new YamlScalarNode(property.RawValue);
+                return DataNode.Scalar(property.RawValue);
         }
     }
 
@@ -350,7 +347,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             component.Assign(new FieldAssignment(member, new ConstantPlan(value)));
     }
 
-    private static YamlScalarNode Quoted(string text) => new(text) { Style = ScalarStyle.DoubleQuoted };
+    private static DataNode Quoted(string text) => DataNode.Scalar(text, plain: false);
 
     private static string WithoutExtension(string path) => TiledSceneFormat.WithoutExtension(path);
 }

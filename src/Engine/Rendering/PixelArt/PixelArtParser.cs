@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Engine.Data;
 
 namespace Engine.Rendering.PixelArt;
 
@@ -33,28 +31,21 @@ public static class PixelArtParser
     public static IReadOnlyList<PixelSprite> Parse(string text, string sourceName)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var stream = new YamlStream();
+        List<DataNode> documents;
         try
         {
-            stream.Load(new StringReader(text));
+            documents = YamlFile.LoadAll(text, sourceName);
         }
-        catch (YamlException e)
+        catch (SceneDataException e)
         {
-            throw new PixelArtFormatException(sourceName, null, Line(e.Start), $"not valid YAML: {e.Message}");
-        }
-        catch (InvalidOperationException e)
-        {
-            // The YAML reader throws this, without a position, for some unclosed flow collections.
-            throw new PixelArtFormatException(sourceName, null, 1, $"not valid YAML ({e.Message}); look for an unclosed '[' or '{{'");
+            throw new PixelArtFormatException(sourceName, null, e.Line, e.Problem);
         }
 
         var reader = new Reader(sourceName);
-        foreach (var document in stream.Documents)
-            reader.ReadDocument(document.RootNode);
+        foreach (var document in documents)
+            reader.ReadDocument(document);
         return reader.Sprites;
     }
-
-    private static int Line(Mark mark) => (int)Math.Min(mark.Line, int.MaxValue);
 
     private sealed class Defaults
     {
@@ -70,35 +61,29 @@ public static class PixelArtParser
 
         public List<PixelSprite> Sprites { get; } = [];
 
-        public void ReadDocument(YamlNode root)
+        public void ReadDocument(DataNode root)
         {
-            switch (root)
-            {
-                case YamlSequenceNode list:
-                    ReadList(list, new Defaults());
-                    break;
-                case YamlMappingNode map when map.Children.ContainsKey(new YamlScalarNode("sprites")):
-                    ReadGroup(map);
-                    break;
-                case YamlMappingNode map:
-                    ReadSprite(map, new Defaults());
-                    break;
-                default:
-                    throw Fail(null, root, "expected a sprite mapping, a list of sprites, or a mapping with 'sprites:'");
-            }
+            if (root.IsSequence)
+                ReadList(root, new Defaults());
+            else if (root.IsMapping && root.Get("sprites") is not null)
+                ReadGroup(root);
+            else if (root.IsMapping)
+                ReadSprite(root, new Defaults());
+            else
+                throw Fail(null, root, "expected a sprite mapping, a list of sprites, or a mapping with 'sprites:'");
         }
 
-        private void ReadGroup(YamlMappingNode map)
+        private void ReadGroup(DataNode map)
         {
             var defaults = new Defaults();
-            YamlSequenceNode? list = null;
-            foreach (var (keyNode, value) in map.Children)
+            DataNode? list = null;
+            foreach (var (keyNode, value) in map.Entries)
             {
                 var key = KeyOf(null, keyNode);
                 switch (key)
                 {
                     case "sprites":
-                        list = value as YamlSequenceNode ?? throw Fail(null, value, "'sprites' must be a list of sprite mappings");
+                        list = value.IsSequence ? value : throw Fail(null, value, "'sprites' must be a list of sprite mappings");
                         break;
                     case "palette":
                         ReadPalette(null, value, defaults.Palette);
@@ -119,16 +104,16 @@ public static class PixelArtParser
             ReadList(list!, defaults);
         }
 
-        private void ReadList(YamlSequenceNode list, Defaults defaults)
+        private void ReadList(DataNode list, Defaults defaults)
         {
-            foreach (var item in list)
-                ReadSprite(item as YamlMappingNode ?? throw Fail(null, item, "each entry of a sprite list must be a sprite mapping"), defaults);
+            foreach (var item in list.Items)
+                ReadSprite(item.IsMapping ? item : throw Fail(null, item, "each entry of a sprite list must be a sprite mapping"), defaults);
         }
 
-        private void ReadSprite(YamlMappingNode map, Defaults defaults)
+        private void ReadSprite(DataNode map, Defaults defaults)
         {
             // The name comes first so that every later message can carry it.
-            if (!map.Children.TryGetValue(new YamlScalarNode("sprite"), out var nameNode))
+            if (map.Get("sprite") is not { } nameNode)
                 throw Fail(null, map, "missing 'sprite: NAME'");
             var name = Scalar(null, nameNode, "sprite").Trim();
             if (name.Length == 0)
@@ -140,9 +125,9 @@ public static class PixelArtParser
             var pixelsPerUnit = defaults.PixelsPerUnit;
             var pivot = defaults.Pivot ?? new Vector2(0.5f, 0.5f);
             var frameRate = defaults.FrameRate;
-            YamlSequenceNode? framesNode = null;
+            DataNode? framesNode = null;
 
-            foreach (var (keyNode, value) in map.Children)
+            foreach (var (keyNode, value) in map.Entries)
             {
                 var key = KeyOf(name, keyNode);
                 switch (key)
@@ -162,7 +147,7 @@ public static class PixelArtParser
                         ReadPalette(name, value, palette);
                         break;
                     case "frames":
-                        framesNode = value as YamlSequenceNode ?? throw Fail(name, value, "'frames' must be a list of pixel blocks ('- |' followed by the rows)");
+                        framesNode = value.IsSequence ? value : throw Fail(name, value, "'frames' must be a list of pixel blocks ('- |' followed by the rows)");
                         break;
                     default:
                         throw Fail(name, keyNode, $"unknown key '{key}'; a sprite has {SpriteKeys}");
@@ -171,18 +156,19 @@ public static class PixelArtParser
 
             if (pixelsPerUnit is null)
                 throw Fail(name, map, "missing 'pixelsPerUnit'");
-            if (framesNode is null || framesNode.Children.Count == 0)
-                throw Fail(name, (YamlNode?)framesNode ?? map, "missing 'frames': give at least one frame of pixel rows");
+            if (framesNode is null || framesNode.Items.Count == 0)
+                throw Fail(name, framesNode ?? map, "missing 'frames': give at least one frame of pixel rows");
 
-            var frames = new List<byte[]>(framesNode.Children.Count);
+            var frames = new List<byte[]>(framesNode.Items.Count);
             int width = 0, height = 0;
-            for (var f = 0; f < framesNode.Children.Count; f++)
+            for (var f = 0; f < framesNode.Items.Count; f++)
             {
-                var frameNode = framesNode.Children[f] as YamlScalarNode
-                    ?? throw Fail(name, framesNode.Children[f], $"frame {f + 1} must be a block of pixel rows ('- |' followed by the rows)");
-                var rows = SplitRows(frameNode.Value ?? "");
+                var frameNode = framesNode.Items[f].IsScalar
+                    ? framesNode.Items[f]
+                    : throw Fail(name, framesNode.Items[f], $"frame {f + 1} must be a block of pixel rows ('- |' followed by the rows)");
+                var rows = SplitRows(frameNode.Value);
                 // A block scalar's rows start on the line after its '|'.
-                var firstRowLine = Line(frameNode.Start) + (frameNode.Style is ScalarStyle.Literal or ScalarStyle.Folded ? 1 : 0);
+                var firstRowLine = frameNode.Line + (frameNode.IsBlock ? 1 : 0);
                 if (rows.Count == 0)
                     throw Fail(name, frameNode, $"frame {f + 1} has no rows");
                 if (f == 0)
@@ -241,17 +227,17 @@ public static class PixelArtParser
             return rows;
         }
 
-        private void ReadPalette(string? sprite, YamlNode node, Dictionary<char, uint> palette)
+        private void ReadPalette(string? sprite, DataNode node, Dictionary<char, uint> palette)
         {
-            var map = node as YamlMappingNode ?? throw Fail(sprite, node, "'palette' must map single characters to colours, such as K: \"#101018\"");
-            foreach (var (keyNode, value) in map.Children)
+            var map = node.IsMapping ? node : throw Fail(sprite, node, "'palette' must map single characters to colours, such as K: \"#101018\"");
+            foreach (var (keyNode, value) in map.Entries)
             {
                 var key = Scalar(sprite, keyNode, "palette");
                 if (key.Length != 1 || char.IsWhiteSpace(key[0]))
                     throw Fail(sprite, keyNode, $"palette key '{key}' must be a single visible character");
                 if (key[0] == Transparent)
                     throw Fail(sprite, keyNode, "'.' is always transparent and cannot be given a colour");
-                var colourText = value is YamlScalarNode s ? s.Value ?? "" : throw Fail(sprite, value, $"the colour of '{key}' must be text such as \"#101018\"");
+                var colourText = value.IsScalar ? value.Value : throw Fail(sprite, value, $"the colour of '{key}' must be text such as \"#101018\"");
                 if (colourText.Length == 0)
                     throw Fail(sprite, value, $"'{key}' has no colour; quote it (\"#101018\"), since '#' starts a YAML comment");
                 if (!Color.TryParseHex(colourText, out var colour))
@@ -262,41 +248,41 @@ public static class PixelArtParser
 
         private static uint ToByte(float channel) => (uint)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 
-        private float ReadPixelsPerUnit(string? sprite, YamlNode node)
+        private float ReadPixelsPerUnit(string? sprite, DataNode node)
         {
             var value = Number(sprite, node, "pixelsPerUnit");
             return value > 0 ? value : throw Fail(sprite, node, "'pixelsPerUnit' must be above 0");
         }
 
-        private float ReadFrameRate(string? sprite, YamlNode node)
+        private float ReadFrameRate(string? sprite, DataNode node)
         {
             var value = Number(sprite, node, "frameRate");
             return value > 0 ? value : throw Fail(sprite, node, "'frameRate' must be above 0");
         }
 
-        private Vector2 ReadPivot(string? sprite, YamlNode node)
+        private Vector2 ReadPivot(string? sprite, DataNode node)
         {
-            if (node is not YamlSequenceNode { Children.Count: 2 } pair)
+            if (node is not { IsSequence: true, Items.Count: 2 })
                 throw Fail(sprite, node, "'pivot' must be two numbers, such as [0.5, 0]");
-            return new Vector2(Number(sprite, pair.Children[0], "pivot"), Number(sprite, pair.Children[1], "pivot"));
+            return new Vector2(Number(sprite, node.Items[0], "pivot"), Number(sprite, node.Items[1], "pivot"));
         }
 
-        private float Number(string? sprite, YamlNode node, string key)
+        private float Number(string? sprite, DataNode node, string key)
         {
             var text = Scalar(sprite, node, key);
-            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            if (!DataValues.TryNumber(text, out var value))
                 throw Fail(sprite, node, $"'{key}' must be a number, not '{text}'");
             return value;
         }
 
-        private string KeyOf(string? sprite, YamlNode keyNode) => Scalar(sprite, keyNode, "key");
+        private string KeyOf(string? sprite, DataNode keyNode) => Scalar(sprite, keyNode, "key");
 
-        private string Scalar(string? sprite, YamlNode node, string what) =>
-            node is YamlScalarNode { Value: { } value } ? value : throw Fail(sprite, node, $"'{what}' must be a single value");
+        private string Scalar(string? sprite, DataNode node, string what) =>
+            node.IsScalar ? node.Value : throw Fail(sprite, node, $"'{what}' must be a single value");
 
         private static string Describe(char c) => c == ' ' ? "a space" : c == '\t' ? "a tab" : $"'{c}'";
 
-        private PixelArtFormatException Fail(string? sprite, YamlNode node, string problem) => Fail(sprite, Line(node.Start), problem);
+        private PixelArtFormatException Fail(string? sprite, DataNode node, string problem) => Fail(sprite, node.Line, problem);
 
         private PixelArtFormatException Fail(string? sprite, int line, string problem) => new(sourceName, sprite, line, problem);
     }
