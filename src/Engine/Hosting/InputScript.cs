@@ -111,5 +111,5 @@ public sealed class InputScript
         }
     }
 
-    private static bool TryFloat(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+    private static bool TryFloat(string s, out float v) => Data.DataValues.TryNumber(s, out v);
 }

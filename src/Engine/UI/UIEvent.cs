@@ -227,9 +227,9 @@ public sealed class UIEvent
             value = text;
         else if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, inv, out var i))
             value = i;
-        else if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, inv, out var f))
+        else if (type == typeof(float) && DataValues.TryNumber(text, out var f))
             value = f;
-        else if (type == typeof(double) && double.TryParse(text, NumberStyles.Float, inv, out var d))
+        else if (type == typeof(double) && DataValues.TryDouble(text, out var d))
             value = d;
         else if (type == typeof(bool) && bool.TryParse(text, out var b))
             value = b;

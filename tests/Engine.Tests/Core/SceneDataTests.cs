@@ -142,6 +142,12 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("components: [{ Holder: { Flag: maybe } }]", "Flag", "")]
     [InlineData("components: [{ Holder: { Spawn: templates/none } }]", "Spawn", "")]
     [InlineData("colour: red", "colour", "unknown key")]
+    [InlineData("components: [{ Holder: { Speed: 1e400 } }]", "Holder.Speed", "out of range")]
+    [InlineData("components: [{ Holder: { Speed: -1e39 } }]", "Holder.Speed", "out of range")]
+    [InlineData("components: [{ Holder: { Speed: .nan } }]", "Holder.Speed", "expected a number")]
+    [InlineData("components: [{ Holder: { Point: [1, 1e39] } }]", "Holder.Point", "out of range")]
+    [InlineData("position: [0, 1e400]", "position", "out of range")]
+    [InlineData("scale: .inf", "scale", "expected a number")]
     public void A_broken_scene_fails_with_file_object_and_field(string line, string field, string problem)
     {
         var content = EngineContent.WithScenes("name: Good\n", $"name: Bad\nobjects:\n  - name: Thing\n    {line}\n");
@@ -174,6 +180,17 @@ public sealed class SceneDataTests : IDisposable
         Assert.Contains("scenes/s1.yaml", error.Message);
         Assert.Contains("'Thing'", error.Message);
         Assert.Contains(name, error.Message);
+    }
+
+    [Theory]
+    [InlineData("scenes: [scenes/s0.yaml]\nscene: [scenes/s1.yaml]\n", "scene", 2)]
+    [InlineData("scenes:\n  - scenes/s0.yaml\n  - scenes/none.yaml\n", "scenes[1]", 3)]
+    [InlineData("scenes:\n  - [scenes/s0.yaml]\n", "scenes[0]", 2)]
+    public void A_broken_scene_list_names_its_line_and_field(string list, string field, int line)
+    {
+        using var content = EngineContent.WithScenes("name: First\n").Write("scenes.yaml", list);
+        var e = Assert.Throws<SceneDataException>(() => SceneListFile.Read(new ContentFolder(content.Root), "scenes.yaml"));
+        Assert.Equal(("scenes.yaml", line, field), (e.File, e.Line, e.Field));
     }
 
     [Fact]

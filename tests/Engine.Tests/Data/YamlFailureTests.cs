@@ -1,7 +1,7 @@
 using Engine.Animation;
 using Engine.Data;
 using Engine.Rendering;
-using Engine.Tests.Core;
+using TestSupport;
 
 namespace Engine.Tests.Data;
 
@@ -39,7 +39,7 @@ public sealed class YamlFailureTests
     {
         foreach (var (loader, file, load) in Loaders)
         {
-            using var content = new TempContent((file, text));
+            using var content = new TempContent(EngineContent.Setup).Write(file, text);
             using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = content.Root, EchoLog = false, LogToFile = false });
             var e = Assert.Throws<SceneDataException>(() => load(runtime));
             Assert.True((e.File, e.Line) == (file, line), $"{loader}: {e.Message}");
@@ -48,14 +48,49 @@ public sealed class YamlFailureTests
 
     [Theory]
     [MemberData(nameof(BrokenTexts))]
-    public void Broken_settings_are_logged_with_file_and_line_and_the_runtime_starts(string text, int line)
+    public void Broken_settings_are_logged_once_with_file_and_line_and_the_game_runs(string text, int line)
     {
         foreach (var file in SettingsFiles)
+            AssertLoggedOnce(file, text, $"{file}:{line}");
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_are_an_error_with_their_line_not_a_replacement_character()
+    {
+        foreach (var (loader, file, load) in Loaders)
         {
-            using var content = new TempContent((file, text));
+            using var content = new TempContent(EngineContent.Setup);
+            var full = Path.Combine(content.Root, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(full, [.. "name: Ok\nthing: B"u8, 0xFF, .. "ad\n"u8]);
             using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = content.Root, EchoLog = false, LogToFile = false });
-            var errors = runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).ToList();
-            Assert.True(errors.Count == 1 && errors[0].Message.Contains($"{file}:{line}"), file + ": " + string.Join("\n", errors.Select(e => e.Message)));
+            var e = Assert.Throws<SceneDataException>(() => load(runtime));
+            Assert.True((e.File, e.Line) == (file, 2) && e.Problem.Contains("not UTF-8"), $"{loader}: {e.Message}");
         }
+    }
+
+    [Fact]
+    public void An_unknown_rendering_setting_is_one_error_however_long_the_game_runs()
+    {
+        var log = AssertLoggedOnce("settings/rendering.yaml", "bogus: 1\n", "settings/rendering.yaml:1, field 'bogus'");
+        Assert.Contains("unknown field 'bogus'", log);
+    }
+
+    // Runs 300 frames of a scene whose camera and particles read the settings every frame.
+    private static string AssertLoggedOnce(string file, string text, string where)
+    {
+        using var content = TempContent.WithScenes(EngineContent.Setup, """
+            name: Lit
+            objects:
+              - name: Camera
+                components: [Camera]
+              - name: Sparks
+                components: [ParticleSystem]
+            """).Write(file, text);
+        using var host = content.Start();
+        host.RunFrames(300);
+        var errors = host.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(errors.Count == 1 && errors[0].Contains(where), file + ":\n" + string.Join("\n", errors));
+        return errors[0];
     }
 }

@@ -78,7 +78,7 @@ public static class MusicScoreParser
             switch (word)
             {
                 case "tempo":
-                    if (!double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var bpm) || !(bpm > 0 && bpm <= 1000))
+                    if (!Data.DataValues.TryDouble(rest, out var bpm) || !(bpm > 0 && bpm <= 1000))
                         throw Fail(null, "tempo", $"'{rest}' is not a tempo in beats per minute (above 0, at most 1000)");
                     tempo = bpm;
                     break;

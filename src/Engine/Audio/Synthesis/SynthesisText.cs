@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Small pieces of text reading shared by the recipe and score parsers.</summary>
@@ -34,7 +32,7 @@ internal static class SynthesisText
     }
 
     public static bool TryParseFloat(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        Data.DataValues.TryNumber(text, out value);
 
     public static bool TryParseWave(string text, out WaveShape wave)
     {

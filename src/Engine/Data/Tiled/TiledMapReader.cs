@@ -274,7 +274,7 @@ public sealed class TiledMapReader
         {
             TiledPropertyType.String => raw,
             TiledPropertyType.Int => int.TryParse(raw, NumberStyles.AllowLeadingSign, invariant, out var i) ? i : null,
-            TiledPropertyType.Float => float.TryParse(raw, NumberStyles.Float, invariant, out var f) && float.IsFinite(f) ? f : null,
+            TiledPropertyType.Float => DataValues.TryNumber(raw, out var f) ? f : null,
             TiledPropertyType.Bool => raw switch { "true" => true, "false" => false, _ => null },
             TiledPropertyType.Color => raw.Length == 0 ? "" : TiledColor.TryParse(raw, out var c) ? c : null,
             TiledPropertyType.File => raw.Length == 0 ? "" : TiledXml.Combine(directory, raw),
@@ -660,8 +660,8 @@ public sealed class TiledMapReader
             {
                 var comma = pair.IndexOf(',');
                 if (comma < 0
-                    || !float.TryParse(pair.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-                    || !float.TryParse(pair.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                    || !DataValues.TryNumber(pair.AsSpan(0, comma), out var x)
+                    || !DataValues.TryNumber(pair.AsSpan(comma + 1), out var y))
                 {
                     throw TiledXml.Bad("points", text, "pairs like '0,0 16,8'", context);
                 }

@@ -55,7 +55,7 @@ internal static class TiledXml
             return fallback;
         }
 
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
+        return DataValues.TryNumber(text, out var value)
             ? value
             : throw Bad(name, text, "a number", context);
     }
