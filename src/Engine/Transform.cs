@@ -94,29 +94,19 @@ public sealed class Transform
         }
     }
 
-    /// <summary>The matrix from this object's space to world space.</summary>
-    public Matrix4x4 LocalToWorld
-    {
-        get
-        {
-            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return Parent is null ? m : m * Parent.LocalToWorld;
-        }
-    }
+    /// <summary>
+    /// The matrix from this object's space to world space: its world scale, then its world rotation, then its
+    /// world position. A parent's scale moves its children but never skews them, so a child turned under a
+    /// mirrored parent points where its <see cref="Rotation"/> says, as it is drawn.
+    /// </summary>
+    public Matrix4x4 LocalToWorld =>
+        Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
 
     /// <summary>World position; setting it moves the object so that it ends up there.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
-        set
-        {
-            if (Parent is null)
-            {
-                LocalPosition = value;
-                return;
-            }
-            LocalPosition = Matrix4x4.Invert(Parent.LocalToWorld, out var inverse) ? Vector3.Transform(value, inverse) : value;
-        }
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.ToLocal(value, LocalPosition);
     }
 
     /// <summary>World rotation.</summary>
@@ -138,7 +128,7 @@ public sealed class Transform
         set => Rotation = FromZDegrees(value);
     }
 
-    /// <summary>The product of the scales up the hierarchy (exact while no parent is rotated against a scaled child).</summary>
+    /// <summary>The world scale: the product of the scales up the hierarchy.</summary>
     public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
 
     /// <summary>The object's x axis in world space.</summary>
@@ -155,11 +145,21 @@ public sealed class Transform
     }
 
     /// <summary>Converts a point from this object's space to world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
 
-    /// <summary>Converts a world point into this object's space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : world;
+    /// <summary>Converts a world point into this object's space; along an axis of scale 0 the result is 0.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) => ToLocal(world, Vector3.Zero);
+
+    // Along an axis this object flattens to nothing any local value lands on the same world point: keep the fallback's.
+    private Vector3 ToLocal(Vector3 world, Vector3 fallback)
+    {
+        var v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        var s = LossyScale;
+        return new Vector3(
+            s.X == 0f ? fallback.X : v.X / s.X,
+            s.Y == 0f ? fallback.Y : v.Y / s.Y,
+            s.Z == 0f ? fallback.Z : v.Z / s.Z);
+    }
 
     /// <summary>The child at an index in insertion order.</summary>
     public Transform GetChild(int index) => _children[index];

@@ -128,8 +128,12 @@ public sealed class WorldPainter
     {
         var a = _camera.WorldToScreenPoint(r.GetWorldPosition(0));
         var b = _camera.WorldToScreenPoint(r.GetWorldPosition(1));
+        var from = new Vector2(a.X, a.Y);
+        var to = new Vector2(b.X, b.Y);
         BeforeLitDraw?.Invoke();
-        Raylib.DrawLineEx(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), MathF.Max(1f, r.Width * _pixelsPerUnit), ToColor(r.Color));
+        if (r.OutlineWidth > r.Width)
+            Raylib.DrawLineEx(from, to, MathF.Max(1f, r.OutlineWidth * _pixelsPerUnit), ToColor(r.OutlineColor));
+        Raylib.DrawLineEx(from, to, MathF.Max(1f, r.Width * _pixelsPerUnit), ToColor(r.Color));
     }
 
     private void DrawParticles(ParticleSystem p)

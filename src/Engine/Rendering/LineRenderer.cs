@@ -17,6 +17,12 @@ public sealed class LineRenderer : Renderer
     /// <summary>The band's width in world units.</summary>
     public float Width = 0.1f;
 
+    /// <summary>The width of a band drawn under the line in <see cref="OutlineColor"/>, so it reads on any background; 0 draws none.</summary>
+    public float OutlineWidth;
+
+    /// <summary>The colour of the band under the line.</summary>
+    public Color OutlineColor = Color.Black;
+
     /// <summary>The number of points, always 2.</summary>
     public int PositionCount => 2;
 
@@ -46,14 +52,15 @@ public sealed class LineRenderer : Renderer
         return UseWorldSpace ? p : Transform.TransformPoint(p);
     }
 
-    /// <summary>The world box of the two points, widened by half the width.</summary>
+    /// <summary>The world box of the two points, widened by half the wider of the line and its outline.</summary>
     public override Bounds Bounds
     {
         get
         {
             var a = GetWorldPosition(0);
             var b = GetWorldPosition(1);
-            var pad = new Vector3(Width * 0.5f, Width * 0.5f, 0f);
+            var half = MathF.Max(Width, OutlineWidth) * 0.5f;
+            var pad = new Vector3(half, half, 0f);
             return Bounds.FromMinMax(Vector3.Min(a, b) - pad, Vector3.Max(a, b) + pad);
         }
     }

@@ -54,6 +54,8 @@ public sealed class PlayerMovement : Component
 
     private AnimationStateMachine? animator;
     private SpriteRenderer? sp;
+    // Only levels with the grappling gun give the character one; without it the character never grapples.
+    private GrapplingPoint? Gp;
     private Transform? t;
     private Vector3 localScale;
 
@@ -68,6 +70,7 @@ public sealed class PlayerMovement : Component
         RB = GetComponent<RigidBody>();
         animator = GetComponent<AnimationStateMachine>();
         sp = GetComponent<SpriteRenderer>();
+        Gp = GetComponent<GrapplingPoint>();
         t = Transform;
         localScale = t.LocalScale;
         StartRoutine(Smoke());
@@ -75,8 +78,7 @@ public sealed class PlayerMovement : Component
 
     protected override void Update()
     {
-        // The grappling gun is not part of the game yet; until it is, the character never grapples.
-        if (isGrounded && InputHandler.JumpKey)
+        if (isGrounded && InputHandler.JumpKey && !IsGrappling)
             Jump();
     }
 
@@ -95,6 +97,9 @@ public sealed class PlayerMovement : Component
     protected override void PhysicsStep()
     {
         XInput = InputHandler.XInput;
+        // On the rope the character swings as the physics moves it: no facing, running or falling here.
+        if (IsGrappling)
+            return;
 
         if (XInput > 0f)
         {
@@ -133,6 +138,8 @@ public sealed class PlayerMovement : Component
             RB.GravityScale = 3f;
         }
     }
+
+    private bool IsGrappling => Gp is { isGrappling: true };
 
     private void Move(float dx)
     {

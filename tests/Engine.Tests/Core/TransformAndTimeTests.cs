@@ -34,6 +34,33 @@ public sealed class TransformAndTimeTests : IDisposable
         Near(new(-0.5f, 1f, 0), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void A_child_turned_under_a_mirrored_parent_points_along_its_world_rotation()
+    {
+        // A character faces left by scale (-1, 1, 0) and turns the gun in its hand by world rotation: the
+        // muzzle, one unit along the gun's x axis, must lie where the mirrored gun sprite is drawn.
+        var character = _host.Runtime.CreateObject("Character");
+        character.Transform.Position = new(5, 2, 0);
+        character.Transform.LocalScale = new(-1, 1, 0);
+        var gun = _host.Runtime.CreateObject("Gun", character.Transform);
+        gun.Transform.LocalPosition = new(0.5f, 0, 0);
+        gun.Transform.RotationZ = 150f - 180f;
+        var muzzle = _host.Runtime.CreateObject("Muzzle", gun.Transform);
+        muzzle.Transform.LocalPosition = new(1, 0, 0);
+
+        Near(new(4.5f, 2, 0), gun.Transform.Position);
+        var drawnBarrel = Vector3.Transform(new Vector3(-1, 0, 0), gun.Transform.Rotation);
+        Near(gun.Transform.Position + drawnBarrel, muzzle.Transform.Position);
+        Near(new(4.5f - 0.866f, 2.5f, 0), muzzle.Transform.Position);
+
+        // Setting a world position under the flattened depth still lands there and keeps the child's z.
+        muzzle.Transform.LocalPosition = new(1, 0, 3);
+        muzzle.Transform.Position = new(4, 3, 0);
+        Near(new(4, 3, 0), muzzle.Transform.Position with { Z = 0 });
+        Assert.Equal(3f, muzzle.Transform.LocalPosition.Z);
+        Near(muzzle.Transform.LocalPosition with { Z = 0 }, muzzle.Transform.Parent!.InverseTransformPoint(new(4, 3, 0)));
+    }
+
     [Theory]
     [InlineData(true, 5f, -5f)]
     [InlineData(false, 13f, 3f)]

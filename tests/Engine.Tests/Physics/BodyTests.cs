@@ -55,6 +55,15 @@ public sealed class BodyTests : IDisposable
         _f.Steps(10);
         Assert.Equal(2f * 0.2f, body.Transform.Position.X, 2);
 
+        // A body pushed the moment it is made (a pooled bullet) moves by its own mass, not by its area.
+        var bullet = _f.Runtime.CreateObject("Bullet");
+        var brb = bullet.AddComponent<RigidBody>();
+        brb.Mass = 2f;
+        brb.GravityScale = 0f;
+        bullet.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.1f);
+        brb.AddImpulse(new Vector2(25, 0));
+        Assert.Equal(12.5f, brb.Velocity.X, 3);
+
         rb.BodyType = BodyType.Kinematic;
         rb.Velocity = new Vector2(0, 1);
         _f.Steps(10);

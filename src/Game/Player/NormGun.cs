@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Data;
+using Engine.Physics;
+using Engine.Rendering;
+using Game.Audio;
+using Game.Effects;
+using Game.Hazards;
+using Game.Story;
+
+namespace Game.Player;
+
+/// <summary>
+/// The character's plain gun: while fire is held it shoots a pooled bullet straight ahead at most once per
+/// <see cref="FireRate"/> seconds, with a muzzle flash, a shot sound and a small camera shake.
+/// </summary>
+public sealed class NormGun : Component
+{
+    /// <summary>The gun of the current scene.</summary>
+    public static NormGun? Instance;
+
+    // A half turn about z: a bullet fired to the left.
+    private static readonly Quaternion LeftRotation = Quaternion.Normalize(new Quaternion(0f, 0f, 180f, 0f));
+
+    /// <summary>The muzzle flash, copied at the muzzle with each shot.</summary>
+    public Template? FireEffect;
+
+    /// <summary>The character's sprite; the scale of its object gives the facing.</summary>
+    public SpriteRenderer? SP;
+
+    /// <summary>The muzzle.</summary>
+    public Transform? FirePoint;
+
+    /// <summary>Seconds of game time between shots.</summary>
+    public float FireRate = 0.3f;
+
+    /// <summary>The gun's animation state machine ("IsShooting", "ShootNow").</summary>
+    public AnimationStateMachine? animator;
+
+    private Transform? t;
+    private float FireCode;
+    private bool isReady = true;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        animator = GetComponent<AnimationStateMachine>();
+        t = SP!.Transform;
+        // Its bools start false, which is the conversation pose; a gun starts ready.
+        animator?.SetBool("IsShooting", true);
+    }
+
+    protected override void Update()
+    {
+        FireCode = Input.GetAxis("Fire");
+        if (FireCode > 0f)
+            Fire();
+    }
+
+    private void Fire()
+    {
+        if (!isReady)
+            return;
+        Shoot();
+        DialogeManager.CloseIfOpen();
+        isReady = false;
+        Invoke(nameof(GetReady), FireRate);
+    }
+
+    private void GetReady() => isReady = true;
+
+    private void Shoot()
+    {
+        Vector2 direction;
+        Quaternion rotation;
+        if (t!.LocalScale.X < 0f)
+        {
+            direction = new Vector2(-1f, 0f);
+            rotation = LeftRotation;
+        }
+        else
+        {
+            direction = new Vector2(1f, 0f);
+            rotation = Quaternion.Identity;
+        }
+        var muzzle = FirePoint!.Position;
+        var bullet = ObjectPooler.Instance!.SpawnFromPool(5, new Vector2(muzzle.X, muzzle.Y), rotation);
+        var flash = Runtime.Instantiate(FireEffect!, FirePoint);
+        flash.Transform.LocalPosition = Vector3.Zero;
+        AudioManager.Instance!.Play("GunShot");
+        CameraShake.Instance!.SoftShaker(0.3f, 7f);
+        // On top of whatever the bullet still has: a copy taken again while flying keeps its velocity.
+        bullet.GetComponent<RigidBody>()!.AddForce(direction * 25f, ForceMode.Impulse);
+    }
+
+    /// <summary>Sets the conversation pose ("IsShooting" false).</summary>
+    public void StartConv() => animator!.SetBool("IsShooting", false);
+
+    /// <summary>Leaves the conversation pose ("IsShooting" true).</summary>
+    public void EndConv() => animator!.SetBool("IsShooting", true);
+}
