@@ -258,6 +258,8 @@ internal sealed class BodyRegistry
         // A static host of this object's own colliders gives way to the rigid body.
         watch.Host = host;
         rb.ApplyStoredMotion();
+        // Its colliders set the mass again as they attach; a body without any still weighs its Mass.
+        ApplyMass(host);
         host.Body.SleepingAllowed = true;
         RigidChanged(host);
         AddByDepth(host);

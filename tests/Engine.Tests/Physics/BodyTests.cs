@@ -63,6 +63,14 @@ public sealed class BodyTests : IDisposable
         bullet.AddComponent<BoxCollider>().Size = new Vector2(0.3f, 0.1f);
         brb.AddImpulse(new Vector2(25, 0));
         Assert.Equal(12.5f, brb.Velocity.X, 3);
+        // So does a body without colliders, switched on with its mass already set (a pooled copy).
+        var bareObject = _f.Runtime.CreateObject("Bare");
+        bareObject.SetActive(false);
+        var bare = bareObject.AddComponent<RigidBody>();
+        bare.Mass = 2f;
+        bareObject.SetActive(true);
+        bare.AddImpulse(new Vector2(25, 0));
+        Assert.Equal(12.5f, bare.Velocity.X, 3);
 
         rb.BodyType = BodyType.Kinematic;
         rb.Velocity = new Vector2(0, 1);

@@ -56,7 +56,7 @@ public sealed class JumpPadTests : IDisposable
 
         """;
 
-    private readonly GameContent _content;
+    private readonly TempContent _content;
     private readonly HeadlessHost _host;
 
     public JumpPadTests()

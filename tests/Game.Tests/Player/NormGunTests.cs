@@ -50,7 +50,7 @@ public sealed class NormGunTests : IDisposable
 
         """;
 
-    private GameContent? _content;
+    private TempContent? _content;
 
     public void Dispose() => _content?.Dispose();
 

@@ -61,7 +61,7 @@ public sealed class RopeScene : IDisposable
 
         """;
 
-    private readonly GameContent _content;
+    private readonly TempContent _content;
 
     public RopeScene(string targets, Vector2 player = default, int playerIndex = 1, float gravity = 0f)
     {
