@@ -34,18 +34,28 @@ public sealed class MenuFlowTests
         Assert.DoesNotContain(runtime.Log.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("Save File Not Found"));
     }
 
-    [Fact]
-    public void The_level_selection_opens_only_levels_that_are_unlocked_and_in_the_scene_list()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void The_level_selection_opens_the_unlocked_entries_whose_levels_are_in_the_scene_list(int unlocked)
     {
-        using var host = GameRun.Host(new HostOptions { Scene = 1 });
+        // The unlocker leaves entries below the progress as the scene has them, so the scene itself must lock
+        // every entry whose level is not in the list yet, and open it again when the level is added.
+        using var host = GameRun.Host();
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        SavedData.Instance!.UnlockedLevels = unlocked;
+        host.Runtime.SceneManager.LoadScene(1);
+        host.Step();
         var scenes = host.Runtime.SceneManager.Count;
         var unlocker = host.Runtime.FindObjectOfType<Game.Menus.LevelUnlocker>()!;
         Assert.True(unlocker.buttons.Length >= 18, "three pages of six entries");
         for (var j = 0; j < unlocker.buttons.Length; j++)
         {
-            var open = j < SavedData.Instance!.UnlockedLevels && j + 2 < scenes;
-            Assert.Equal(open, unlocker.buttons[j].GetComponent<Engine.UI.UIButton>()!.Interactable);
+            var open = j < unlocked && j + 2 < scenes;
+            var entry = unlocker.buttons[j];
+            Assert.True(open == entry.GetComponent<Engine.UI.UIButton>()!.Interactable, $"entry {j + 1} should be {(open ? "open" : "locked")}");
+            Assert.Equal(open, entry.Transform.GetChild(0).SceneObject.ActiveSelf);
+            Assert.Equal(open ? "art/menu_sprites#entry" : "art/menu_sprites#locked", entry.Sprite!.Name);
         }
     }
 
@@ -66,13 +76,16 @@ public sealed class MenuFlowTests
         host.RunFrames(30);
     }
 
+    private static string? Focused(HeadlessHost host) => Engine.UI.UISystem.Of(host.Runtime).Focused?.SceneObject.Name;
+
     [Fact]
-    public void The_keyboard_reaches_every_main_menu_and_settings_control()
+    public void Menus_open_with_their_first_control_focused_and_the_keyboard_reaches_every_control()
     {
         using var host = GameRun.Host();
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
-        var main = new List<string?>();
-        for (var i = 0; i < 5; i++)
+        host.Step();
+        var main = new List<string?> { Focused(host) };
+        for (var i = 0; i < 4; i++)
             main.Add(Move(host, "NavigateY", -1f));
         Assert.Equal(["Start", "SettingsButton", "CreditsButton", "StatsButton", "StatsButton"], main);
 
@@ -80,13 +93,59 @@ public sealed class MenuFlowTests
         Assert.Equal("SettingsButton", Move(host, "NavigateY", 1f));
         Submit(host);
         Assert.True(host.Runtime.FindObject("Settings") is { ActiveSelf: true });
-        var settings = new List<string?>();
+        var settings = new List<string?> { Focused(host) };
+        Assert.Equal("MusicSlider", settings[0]);
         for (var i = 0; i < 6; i++)
             settings.Add(Move(host, "NavigateY", -1f));
         settings.Add(Move(host, "NavigateX", -1f));
         settings.Add(Move(host, "NavigateX", 1f));
         settings.Add(Move(host, "NavigateX", 1f));
         Assert.True(new HashSet<string?>(settings).IsSupersetOf(new HashSet<string?> { "MusicSlider", "Slider", "Resolution", "Quality", "LowDetail", "Reset", "UnlockNext", "Back" }), string.Join(", ", settings));
+
+        // Closing the panel gives the focus back to the control that opened it.
+        Press(host, "Cancel");
+        host.RunFrames(30);
+        Assert.Equal("SettingsButton", Focused(host));
+    }
+
+    private static void Press(HeadlessHost host, string button)
+    {
+        host.Runtime.Input.SetButton(button, true);
+        host.Step();
+        host.Runtime.Input.SetButton(button, false);
+        host.Step();
+    }
+
+    // The escape key holds both back controls; the gamepad's Start holds "Escape" alone.
+    private static void EscapeKey(HeadlessHost host)
+    {
+        host.Runtime.Input.SetButton("Escape", true);
+        Press(host, "Cancel");
+        host.Runtime.Input.SetButton("Escape", false);
+        host.RunFrames(20);
+    }
+
+    [Fact]
+    public void The_escape_key_on_the_bare_main_menu_asks_once_and_Enter_on_the_prompt_quits()
+    {
+        using var host = GameRun.Host();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.RunFrames(10);
+        Press(host, "Escape");
+        host.RunFrames(20);
+        Assert.Equal("Start", Focused(host));
+
+        EscapeKey(host);
+        Assert.False(host.Runtime.Device.QuitRequested);
+        Assert.Equal("QuitButton", Focused(host));
+        // A second press stays; the menu has the focus again.
+        EscapeKey(host);
+        Assert.Equal("Start", Focused(host));
+
+        EscapeKey(host);
+        Submit(host);
+        Assert.True(host.Runtime.Device.QuitRequested);
+        Assert.Equal(0, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
     }
 
     [Fact]
@@ -107,5 +166,35 @@ public sealed class MenuFlowTests
         Assert.Equal("Level7", Engine.UI.UISystem.Of(host.Runtime).Focused?.SceneObject.Name);
         host.RunFrames(60);
         Assert.Equal(-h, camera.WorldToScreenPoint(strip.Position).X, 0.5f);
+    }
+
+    [Fact]
+    public void Arrows_page_the_level_selection_also_past_pages_without_an_open_entry()
+    {
+        using var host = GameRun.Host(new HostOptions { Scene = 1 });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.Step();
+        var camera = Engine.Rendering.Camera.MainOf(host.Runtime)!;
+        var strip = host.Runtime.FindObject("Levels")!.Transform;
+        var w = host.Runtime.Device.ScreenWidth;
+        int Page()
+        {
+            host.RunFrames(40);
+            var x = camera.WorldToScreenPoint(strip.Position).X;
+            var page = (int)MathF.Round((w / 2 - x) / w);
+            Assert.Equal(w / 2 - page * w, x, 0.5f);
+            return page;
+        }
+        Assert.Equal("Level1", Focused(host));
+
+        var pages = new List<(int, string?)>();
+        foreach (var dx in new[] { 1f, 1f, 1f, -1f, -1f, -1f })
+        {
+            Move(host, "NavigateX", dx);
+            pages.Add((Page(), Focused(host)));
+        }
+
+        // A fresh save opens only level 1: the other pages hand the focus to the way back to the menu.
+        Assert.Equal([(1, "Back"), (2, "Back"), (2, "Back"), (1, "Back"), (0, "Level1"), (0, "Back")], pages);
     }
 }

@@ -68,10 +68,12 @@ public sealed class DesktopInput
         input.SetButton("Jump", AnyKey(_jumpKeys) || (pad && AnyButton(_jumpButtons)));
         input.SetButton("Escape", AnyKey(_escapeKeys) || (pad && AnyButton(_escapeButtons)));
 
-        // Menu focus: arrows, d-pad or left stick move it (+1 right and up); Enter or the south button presses.
+        // Menu focus: arrows, d-pad or left stick move it (+1 right and up); Enter or the south button presses;
+        // the escape keys or the east button step back.
         var navX = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
         var navY = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
         var submit = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        var cancel = AnyKey(_escapeKeys);
         if (pad)
         {
             navX = Stronger(navX, (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft) ? 1f : 0f));
@@ -80,10 +82,12 @@ public sealed class DesktopInput
             // The stick's y grows downwards; the focus's grows upwards.
             navY = Stronger(navY, -AxisValue(GamepadAxis.LeftY));
             submit |= Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
+            cancel |= Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight);
         }
         input.SetAxis("NavigateX", navX);
         input.SetAxis("NavigateY", navY);
         input.SetButton("Submit", submit);
+        input.SetButton("Cancel", cancel);
 
         if (Raylib.GetTouchPointCount() > 0)
         {

@@ -11,7 +11,8 @@ namespace Desktop.Rendering;
 /// <summary>
 /// Draws one frame of the active scene: the world through the main camera into a picture of the logical
 /// size (renderers sorted by layer and order, lit renderers multiplied by the light map), the full-screen
-/// effects over it, the screen-space interface, then the picture letterboxed into the window.
+/// effects over it, the picture letterboxed into the window, then the screen-space interface over it in
+/// window pixels, so that text is drawn at the window's own resolution rather than scaled with the picture.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -51,8 +52,8 @@ public sealed class FrameRenderer : IDisposable
     public bool PhysicsDebug { get; set; }
 
     /// <summary>
-    /// Draws the interface in logical pixels over the finished world (inside the picture); the window
-    /// wires the UI drawing in here.
+    /// Draws the interface in window pixels over the letterboxed picture, placed as <see cref="Viewport"/>
+    /// says; the window wires the UI drawing in here.
     /// </summary>
     public Action<Runtime>? DrawInterface { get; set; }
 
@@ -87,13 +88,16 @@ public sealed class FrameRenderer : IDisposable
         Raylib.BeginTextureMode(_final);
         Raylib.ClearBackground(Color.Black);
         DrawThroughEffects();
-        DrawInterface?.Invoke(_runtime);
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(Color.Black);
         Viewport.Fit(_width, _height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WholeNumberScale);
         Raylib.DrawTexturePro(_final.Texture, new Rectangle(0, 0, _width, -_height),
             new Rectangle(Viewport.Offset.X, Viewport.Offset.Y, _width * Viewport.Scale, _height * Viewport.Scale), Vector2.Zero, 0f, Color.White);
+        // Clipped to the picture: a control that slides off the screen must not show on the black borders.
+        Raylib.BeginScissorMode((int)Viewport.Offset.X, (int)Viewport.Offset.Y, (int)MathF.Ceiling(_width * Viewport.Scale), (int)MathF.Ceiling(_height * Viewport.Scale));
+        DrawInterface?.Invoke(_runtime);
+        Raylib.EndScissorMode();
     }
 
     private void DrawWorld(Camera camera, bool lit, SortingLayers layers)

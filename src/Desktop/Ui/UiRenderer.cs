@@ -10,19 +10,22 @@ using RayColor = Raylib_cs.Color;
 namespace Desktop.Ui;
 
 /// <summary>
-/// Draws the screen controls with Raylib: every active screen-space canvas in sorting order, in logical
-/// pixels, and on request one world-space canvas through a world-to-pixel mapping. Text uses Raylib's
-/// default font at the canvas's scale.
+/// Draws the screen controls with Raylib: every active screen-space canvas in sorting order, in window
+/// pixels over the letterboxed picture (so text stays sharp whatever the window's size), and on request one
+/// world-space canvas through a world-to-pixel mapping. Text uses Raylib's default pixel font at whole
+/// multiples of its size. The focused control is marked on top of its canvas: a bright outline and a cursor.
 /// </summary>
 public static class UiRenderer
 {
     private static readonly List<UIDrawItem> Items = new();
     private static readonly Func<string, float, float> MeasureText = Measure;
+    private static readonly EngineColor FocusColor = new(0.91f, 0.98f, 1f);
 
-    /// <summary>Draws every active screen-space canvas over what has been drawn so far.</summary>
+    /// <summary>Draws every active screen-space canvas over what has been drawn so far, placed as <see cref="Viewport"/> places the picture.</summary>
     public static void Draw(Runtime runtime)
     {
-        var canvases = UISystem.Of(runtime).Canvases;
+        var ui = UISystem.Of(runtime);
+        var canvases = ui.Canvases;
         for (var c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -30,10 +33,23 @@ public static class UiRenderer
                 continue;
             Items.Clear();
             canvas.CollectElements(Items);
-            var scale = canvas.Scale;
+            var scale = canvas.Scale * Viewport.Scale;
+            var focusIndex = -1;
             for (var i = 0; i < Items.Count; i++)
-                DrawItem(Items[i], Items[i].Rect.Scaled(scale), scale);
+            {
+                DrawItem(Items[i], ToWindow(Items[i].Rect, scale), scale);
+                if (Items[i].Element == ui.Focused)
+                    focusIndex = i;
+            }
+            if (focusIndex >= 0)
+                DrawFocus(Items[focusIndex], ToWindow(Items[focusIndex].Rect, scale), scale);
         }
+    }
+
+    private static LayoutRect ToWindow(LayoutRect canvasRect, float scale)
+    {
+        var r = canvasRect.Scaled(scale);
+        return r with { X = r.X + Viewport.Offset.X, Y = r.Y + Viewport.Offset.Y };
     }
 
     /// <summary>Draws the active world-space canvases of one sorting layer (by index), lowest sorting order first, through a camera.</summary>
@@ -89,8 +105,8 @@ public static class UiRenderer
                 DrawText(text, px, scale, alpha);
                 break;
             case UIButton button:
-                Fill(px, Tint(button.CurrentTint(item.Interactable), button.Color), alpha);
-                Raylib.DrawRectangleLinesEx(Rect(px), MathF.Max(1f, 2f * scale), ToRay(new EngineColor(0.3f, 1f, 0.9f), alpha));
+                Fill(px, button.CurrentColor(button.Color, item.Interactable), alpha);
+                Raylib.DrawRectangleLinesEx(Rect(px), MathF.Max(1f, 2f * scale), ToRay(new EngineColor(0.3f, 1f, 0.9f), alpha * 0.7f));
                 break;
             case UISlider slider:
                 DrawSlider(slider, item.Interactable, px, scale, alpha);
@@ -125,11 +141,29 @@ public static class UiRenderer
         }
     }
 
+    // A bright outline just outside the control and a cursor pointing at it from the left, over everything
+    // the canvas drew there (a level entry's picture covers its own fill).
+    private static void DrawFocus(in UIDrawItem item, LayoutRect px, float scale)
+    {
+        if (item.Alpha <= 0f)
+            return;
+        var line = MathF.Max(2f, MathF.Round(3f * scale));
+        var gap = MathF.Max(2f, MathF.Round(4f * scale));
+        var outline = new LayoutRect(px.X - gap, px.Y - gap, px.Width + 2 * gap, px.Height + 2 * gap);
+        var colour = ToRay(FocusColor, item.Alpha);
+        Raylib.DrawRectangleLinesEx(Rect(outline), line, colour);
+        var h = MathF.Min(MathF.Max(10f, 18f * scale), px.Height);
+        var tipX = outline.X - gap;
+        var midY = px.Y + px.Height * 0.5f;
+        // Counter-clockwise, as raylib fills only that winding.
+        Raylib.DrawTriangle(new Vector2(tipX - h * 0.7f, midY - h * 0.5f), new Vector2(tipX - h * 0.7f, midY + h * 0.5f), new Vector2(tipX, midY), colour);
+    }
+
     private static void DrawText(UIText text, LayoutRect px, float scale, float alpha)
     {
-        var size = MathF.Max(1f, text.FontSize * scale);
+        float size = FontSize(text.FontSize * scale);
         var lines = text.GetLines(px.Width, size, MeasureText);
-        var lineHeight = size * 1.15f;
+        var lineHeight = MathF.Round(size * 1.15f);
         var total = lines.Count * lineHeight;
         var y = text.VerticalAlignment switch
         {
@@ -162,9 +196,7 @@ public static class UiRenderer
         Fill(track with { Width = px.Width * t }, slider.FillColor, alpha);
         var handleWidth = MathF.Max(6f, px.Height * 0.6f);
         var handle = new LayoutRect(px.X + px.Width * t - handleWidth * 0.5f, px.Y, handleWidth, px.Height);
-        Fill(handle, Tint(slider.CurrentTint(interactable), slider.HandleColor), alpha);
-        if (slider.IsFocused)
-            Raylib.DrawRectangleLinesEx(Rect(handle), MathF.Max(1f, 2f * scale), ToRay(slider.FillColor, alpha));
+        Fill(handle, slider.CurrentColor(slider.HandleColor, interactable), alpha);
     }
 
     private static void DrawToggle(UIToggle toggle, bool interactable, LayoutRect px, float scale, float alpha)
@@ -172,7 +204,7 @@ public static class UiRenderer
         var side = MathF.Min(px.Width, px.Height);
         var box = new LayoutRect(px.X, px.Y + (px.Height - side) * 0.5f, side, side);
         Fill(box, new EngineColor(0.1f, 0.14f, 0.2f), alpha);
-        Raylib.DrawRectangleLinesEx(Rect(box), MathF.Max(1f, 2f * scale), ToRay(Tint(toggle.CurrentTint(interactable), toggle.Color), alpha));
+        Raylib.DrawRectangleLinesEx(Rect(box), MathF.Max(1f, 2f * scale), ToRay(toggle.CurrentColor(toggle.Color, interactable), alpha));
         if (toggle.IsOn)
         {
             var inset = side * 0.22f;
@@ -198,20 +230,20 @@ public static class UiRenderer
         Raylib.DrawCircleLinesV(center, radius, ToRay(button.Color, alpha * 0.9f));
         if (button.Label.Length == 0)
             return;
-        var size = MathF.Max(8f, 20f * scale);
+        float size = FontSize(20f * scale);
         var width = Measure(button.Label, size);
         Raylib.DrawTextEx(Raylib.GetFontDefault(), button.Label, new Vector2(MathF.Round(center.X - width * 0.5f), MathF.Round(center.Y - size * 0.5f)), size, Spacing(size), ToRay(button.Color, alpha));
     }
 
-    private static float Spacing(float size) => MathF.Max(1f, size / 10f);
+    private static int FontSize(float wanted) => PixelFont.Size(wanted, Raylib.GetFontDefault().BaseSize);
+
+    private static float Spacing(float size) => PixelFont.Spacing((int)size, Raylib.GetFontDefault().BaseSize);
 
     private static float Measure(string text, float size) => Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, Spacing(size)).X;
 
     private static void Fill(LayoutRect px, EngineColor color, float alpha) => Raylib.DrawRectangleRec(Rect(px), ToRay(color, alpha));
 
     private static Rectangle Rect(LayoutRect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    private static EngineColor Tint(EngineColor a, EngineColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     private static RayColor ToRay(EngineColor c, float alpha) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),

@@ -45,10 +45,12 @@ public sealed class VirtualInput
         Axis("Fire");
         Button("Jump");
         Button("Escape");
-        // Menu navigation: "NavigateX" and "NavigateY" (+1 right and up) move the focus, "Submit" clicks it.
+        // Menu navigation: "NavigateX" and "NavigateY" (+1 right and up) move the focus, "Submit" clicks it,
+        // "Cancel" steps back (the escape key and the gamepad's east button, never its Start).
         Axis("NavigateX");
         Axis("NavigateY");
         Button("Submit");
+        Button("Cancel");
     }
 
     /// <summary>The primary pointer.</summary>

@@ -2,7 +2,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A control that the player can press and focus (buttons, sliders, toggles): an interactable flag and the
-/// tints of its looks. The looks are normal, highlighted (pointer over it, or keyboard focus), pressed and disabled.
+/// colours of its looks. The looks are normal, highlighted (pointer over it, or keyboard focus), pressed and
+/// disabled; a backend marks the focused control on top of its look (outline and cursor).
 /// </summary>
 public abstract class UISelectable : UIElement
 {
@@ -12,8 +13,11 @@ public abstract class UISelectable : UIElement
     /// <summary>Tint while at rest.</summary>
     public Color NormalColor = Color.White;
 
-    /// <summary>Tint while the pointer is over it or it has the focus.</summary>
+    /// <summary>The highlight: a control's colour moves a good part of the way toward it while the pointer is over it or it has the focus.</summary>
     public Color HoverColor = new(0.8f, 0.95f, 1f);
+
+    /// <summary>How far a highlighted control's colour moves toward <see cref="HoverColor"/>, from 0 to 1.</summary>
+    public const float HighlightAmount = 0.4f;
 
     /// <summary>Tint while pressed.</summary>
     public Color PressedColor = new(0.6f, 0.7f, 0.8f);
@@ -33,15 +37,25 @@ public abstract class UISelectable : UIElement
     /// <summary>True while this control has the keyboard and gamepad focus.</summary>
     public bool IsFocused => Interaction.Focused == this;
 
-    /// <summary>The tint for the look the control has now, given whether its canvas groups let it interact.</summary>
-    public Color CurrentTint(bool interactableInGroups)
+    /// <summary>
+    /// The colour to draw a part of the control in (its fill, its handle) for the look it has now, given that
+    /// part's own colour and whether its canvas groups let it interact: tinted when normal, pressed or
+    /// disabled, moved toward <see cref="HoverColor"/> when highlighted, so that a dark button grows brighter.
+    /// </summary>
+    public Color CurrentColor(Color baseColor, bool interactableInGroups)
     {
         if (!Interactable || !interactableInGroups)
-            return DisabledColor;
+            return Tint(baseColor, DisabledColor);
         if (IsPressed)
-            return PressedColor;
-        return IsHovered || IsFocused ? HoverColor : NormalColor;
+            return Tint(baseColor, PressedColor);
+        var normal = Tint(baseColor, NormalColor);
+        if (!IsHovered && !IsFocused)
+            return normal;
+        var lit = Color.Lerp(normal, HoverColor, HighlightAmount);
+        return lit.WithAlpha(normal.A);
     }
+
+    private static Color Tint(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     /// <summary>What the Submit button does to the focused control.</summary>
     internal virtual void Submit() { }

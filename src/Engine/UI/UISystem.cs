@@ -59,6 +59,34 @@ public sealed class UISystem
     /// <summary>Gives the focus to a control (or takes it away with null).</summary>
     public void SetFocus(UISelectable? control) => Focused = control;
 
+    /// <summary>This frame's request to move the focus (x right, y up, one of them ±1), or zero; also set when no control lay that way.</summary>
+    public Vector2 Move { get; private set; }
+
+    /// <summary>True when a control could take the focus in this frame's interaction (shown, interactable, not faded out).</summary>
+    public bool CanFocus(UISelectable control)
+    {
+        var i = IndexOf(control);
+        return i >= 0 && IsFocusable(_items[i]);
+    }
+
+    /// <summary>The first control, in drawing order, at or below a transform that could take the focus this frame, or null.</summary>
+    public UISelectable? FirstFocusableUnder(Transform root)
+    {
+        for (var i = 0; i < _items.Count; i++)
+            if (IsFocusable(_items[i]) && IsUnder(_items[i].Element.Transform, root))
+                return (UISelectable)_items[i].Element;
+        return null;
+    }
+
+    /// <summary>True when a transform is the given one or lies below it.</summary>
+    public static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == root)
+                return true;
+        return false;
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -231,6 +259,7 @@ public sealed class UISystem
             dir = MathF.Abs(raw.X) >= MathF.Abs(raw.Y) ? new Vector2(MathF.Sign(raw.X), 0f) : new Vector2(0f, MathF.Sign(raw.Y));
         var now = _runtime.Time.UnscaledTime;
         var move = false;
+        Move = Vector2.Zero;
         if (dir != _heldDirection)
         {
             _heldDirection = dir;
@@ -244,6 +273,7 @@ public sealed class UISystem
         }
         if (move)
         {
+            Move = dir;
             if (Focused is null)
                 Focused = FirstSelectable();
             else if (dir.X == 0f || !Focused.Step((int)dir.X))

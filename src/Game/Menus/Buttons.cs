@@ -15,6 +15,11 @@ public sealed class Buttons : Component
     public SceneObject? SettingsMenu;
     public SceneObject? Credits;
 
+    // What is open now, so that the back key can close it.
+    private AnimationStateMachine? settingsShown;
+    private AnimationStateMachine? creditsShown;
+    private AnimationStateMachine? stats;
+
     /// <summary>One second from now, loads the level selection.</summary>
     public void StartGame() => StartRoutine(Delayer1(1f, 1));
 
@@ -54,9 +59,12 @@ public sealed class Buttons : Component
             SetResolution(index);
     }
 
-    /// <summary>Shows the settings panel and plays its entrance.</summary>
+    /// <summary>Shows the settings panel and plays its entrance; a hide still pending from its last exit is called off.</summary>
     public void Settings(AnimationStateMachine anim)
     {
+        // Otherwise a panel reopened within 55 seconds would vanish while in use.
+        CancelInvoke(nameof(Delay3));
+        settingsShown = anim;
         SettingsMenu!.SetActive(true);
         anim.Play("SettingsCome");
     }
@@ -64,13 +72,16 @@ public sealed class Buttons : Component
     /// <summary>Plays the settings panel's exit and hides it 55 seconds later.</summary>
     public void SettingsOut(AnimationStateMachine anim)
     {
+        settingsShown = null;
         anim.Play("SettingsOut");
         Invoke(nameof(Delay3), 55f);
     }
 
-    /// <summary>Shows the credits panel and plays its entrance.</summary>
+    /// <summary>Shows the credits panel and plays its entrance; a hide still pending from its last exit is called off.</summary>
     public void CreditsIn(AnimationStateMachine anim)
     {
+        CancelInvoke(nameof(Delay4));
+        creditsShown = anim;
         Credits!.SetActive(true);
         anim.Play("CreditsIn");
     }
@@ -78,8 +89,23 @@ public sealed class Buttons : Component
     /// <summary>Plays the credits panel's exit and hides it 55 seconds later.</summary>
     public void CreditsOut(AnimationStateMachine anim)
     {
+        creditsShown = null;
         anim.Play("CreditsOut");
         Invoke(nameof(Delay4), 55f);
+    }
+
+    /// <summary>Closes the settings, credits or statistics panel if one is open, as its own back control would; false when none is.</summary>
+    public bool ClosePanel()
+    {
+        if (settingsShown is { } settings)
+            SettingsOut(settings);
+        else if (creditsShown is { } credits)
+            CreditsOut(credits);
+        else if (stats is not null && stats.GetBool("Out"))
+            Statistic(stats);
+        else
+            return false;
+        return true;
     }
 
     /// <summary>Stores a volume: the slider whose object is named exactly "Slider" is the sound effects, any other the music.</summary>
@@ -113,7 +139,11 @@ public sealed class Buttons : Component
     }
 
     /// <summary>Flips the statistics panel in or out.</summary>
-    public void Statistic(AnimationStateMachine an) => an.SetBool("Out", !an.GetBool("Out"));
+    public void Statistic(AnimationStateMachine an)
+    {
+        stats = an;
+        an.SetBool("Out", !an.GetBool("Out"));
+    }
 
     private IEnumerator Delayer1(float delay, int index)
     {

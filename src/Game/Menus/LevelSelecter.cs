@@ -8,7 +8,7 @@ namespace Game.Menus;
 
 /// <summary>
 /// Drags the level selection's strip of pages sideways with the pointer and, on release, glides it to the
-/// nearest of the first three page positions when it is within a page width of one.
+/// nearest of the first three page positions when it is within a page width of one, ending exactly there.
 /// </summary>
 public sealed class LevelSelecter : Component
 {
@@ -85,7 +85,11 @@ public sealed class LevelSelecter : Component
             Levels!.Position = new Vector3(p, 0f, 0f);
             yield return new WaitForEndOfFrame();
             if (l >= 1f)
+            {
+                // The last blend falls a little short of the page; the page must sit exactly centred.
+                Levels.Position = new Vector3(e, 0f, 0f);
                 yield break;
+            }
         }
     }
 }

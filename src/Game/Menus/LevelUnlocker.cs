@@ -7,8 +7,8 @@ namespace Game.Menus;
 
 /// <summary>
 /// Locks the level selection's entries beyond the player's progress once, when the scene starts: the
-/// locked picture, no press, and the first child (the level number) hidden. An entry whose level is not in
-/// the scene list is locked as well, so it can never be entered.
+/// locked picture, no press, and the first child (the level number) hidden. Entries below the progress are
+/// left as the scene has them, so an entry for a level that is not built yet is locked in the scene itself.
 /// </summary>
 public sealed class LevelUnlocker : Component
 {
@@ -19,11 +19,9 @@ public sealed class LevelUnlocker : Component
     protected override void OnCreate()
     {
         var unlocked = SavedData.Instance!.UnlockedLevels;
-        var scenes = SceneManager.Count;
         for (var j = 0; j < buttons.Length; j++)
         {
-            // Entry j enters level j + 1, which is build index j + 2.
-            if (j <= unlocked - 1 && j + 2 < scenes)
+            if (j <= unlocked - 1)
                 continue;
             var entry = buttons[j];
             entry.Sprite = Locked;

@@ -8,7 +8,8 @@ namespace Game.Menus;
 /// <summary>
 /// Lets a menu panel's animations move and fade it: "x" and "y" set the offset of its UIRect from where the
 /// scene places it, "alpha" the alpha of its CanvasGroup. While the panel is mostly visible the controls it
-/// covers (<see cref="Covers"/>) take no pointer or focus.
+/// covers (<see cref="Covers"/>) take no pointer or focus; the covered group is written only when the panel
+/// comes or goes, so several panels over the same controls do not undo one another.
 /// </summary>
 public sealed class PanelMotion : Component, IAnimatable
 {
@@ -17,6 +18,7 @@ public sealed class PanelMotion : Component, IAnimatable
     private UIRect? _rect;
     private CanvasGroup? _group;
     private Vector2 _home;
+    private bool _shown;
 
     protected override void OnCreate()
     {
@@ -39,8 +41,12 @@ public sealed class PanelMotion : Component, IAnimatable
             case "alpha" when _group is not null:
                 _group.Alpha = value;
                 _group.Interactable = value > 0.5f;
-                if (Covers is not null)
-                    Covers.Interactable = value <= 0.5f;
+                if (_group.Interactable != _shown)
+                {
+                    _shown = _group.Interactable;
+                    if (Covers is not null)
+                        Covers.Interactable = !_shown;
+                }
                 break;
         }
     }

@@ -9,7 +9,8 @@ namespace Game.Menus;
 /// <summary>
 /// The pause button and pause menu of a level: pausing freezes the game (time scale 0), hides the on-screen
 /// controls and shows the menu; every way out sets the time scale back to 1 first. Escape or the gamepad's
-/// Start opens and closes the menu too.
+/// Start opens and closes the menu too, and the east button closes it. While the death screen runs there is
+/// no pausing: the pause button goes and the keys do nothing, so the world cannot be resumed under it.
 /// </summary>
 public sealed class Pause : Component
 {
@@ -23,17 +24,27 @@ public sealed class Pause : Component
 
     protected override void Update()
     {
-        if (!Input.EscapeDown)
-            return;
         if (Parent!.ActiveSelf)
-            Unpause();
-        else
+        {
+            if (Input.EscapeDown || Input.GetButtonDown("Cancel"))
+                Unpause();
+            return;
+        }
+        if (DeathScreenShown())
+        {
+            if (PauseObj!.ActiveSelf)
+                PauseObj.SetActive(false);
+            return;
+        }
+        if (Input.EscapeDown)
             pause();
     }
 
-    /// <summary>Freezes the game and shows the pause menu.</summary>
+    /// <summary>Freezes the game and shows the pause menu; does nothing while the death screen runs.</summary>
     public void pause()
     {
+        if (DeathScreenShown())
+            return;
         Parent!.SetActive(true);
         // A level may have no on-screen controls; there is nothing to hide then.
         Controller?.SetActive(false);
@@ -83,6 +94,9 @@ public sealed class Pause : Component
         SaveSystem.SaveProgress(save);
         AudioManager.Instance!.UpdateSounds();
     }
+
+    // The death screen resets the time scale itself when it reloads the level; a pause would unfreeze the world under it.
+    private static bool DeathScreenShown() => Dead.Instance is { IsDestroyed: false, BlackScreen.ActiveSelf: true };
 
     // The light flicker's glow is hidden while paused; a scene without a flicker has no glow object.
     private SceneObject? FlickerEffect() => Runtime.FindObjectOfType<Flicker>(includeInactive: true)?.Effect;

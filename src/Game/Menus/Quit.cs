@@ -1,13 +1,45 @@
 using Engine;
+using Engine.Animation;
 
 namespace Game.Menus;
 
-/// <summary>Quits the application while the back key (Escape, the gamepad's Start) is held.</summary>
+/// <summary>
+/// The back key of the main menu: it closes an open panel first; on the bare menu it asks once whether to
+/// quit, and a second press takes the question back. Only the prompt's own quit control (Enter while it has
+/// the focus) ends the game, so neither a held key nor the gamepad's Start can quit by itself.
+/// </summary>
 public sealed class Quit : Component
 {
+    /// <summary>The menu's panel operations, asked to close an open panel first.</summary>
+    public Buttons? buttons;
+
+    /// <summary>The prompt's animation state machine, driven by the bool "Asking".</summary>
+    public AnimationStateMachine? Prompt;
+
+    /// <summary>True while the quit prompt is up.</summary>
+    public bool IsAsking => Prompt is not null && Prompt.GetBool("Asking");
+
     protected override void Update()
     {
-        if (Input.GetButton("Escape"))
+        // "Cancel" is the escape key or the east button; "Escape" also holds the gamepad's Start.
+        var back = Input.GetButtonDown("Cancel");
+        if (!back && !Input.EscapeDown)
+            return;
+        if (IsAsking)
+            Stay();
+        else if (buttons is not null && buttons.ClosePanel())
+            return;
+        else if (back)
+            Prompt?.SetBool("Asking", true);
+    }
+
+    /// <summary>Takes the quit prompt back.</summary>
+    public void Stay() => Prompt?.SetBool("Asking", false);
+
+    /// <summary>Quits the game; the prompt's quit control calls it.</summary>
+    public void QuitGame()
+    {
+        if (IsAsking)
             Device.Quit();
     }
 }

@@ -74,4 +74,69 @@ public sealed class NavigationTests
         scene.Runtime.FindObject("C1")!.SetActive(false);
         Assert.Null(scene.UI.Focused);
     }
+
+    private const string Panels = """
+        name: Panels
+        objects:
+          - name: UI
+            components: [Canvas]
+            children:
+              - name: Main
+                components: [CanvasGroup, UIFocusGroup]
+                children:
+                  - name: Play
+                    components:
+                      - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [100, 100], Size: [100, 40] }
+                      - UIButton
+                  - name: Options
+                    components:
+                      - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [100, 200], Size: [100, 40] }
+                      - UIButton
+              - name: Panel
+                active: false
+                components: [UIFocusGroup]
+                children:
+                  - name: Volume
+                    components:
+                      - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [400, 100], Size: [200, 20] }
+                      - UISlider
+        """;
+
+    [Fact]
+    public void A_focus_group_takes_the_focus_when_it_opens_and_gives_it_back_to_its_last_control_when_uncovered()
+    {
+        using var scene = new UITestScene(Panels);
+        Assert.Same(scene.Get<UISelectable>("Play"), scene.UI.Focused);
+        scene.Tap("NavigateY", -1f);
+        Assert.Same(scene.Get<UISelectable>("Options"), scene.UI.Focused);
+
+        // A panel over the menu: the menu's controls stop taking the focus and the panel takes it.
+        var main = scene.Get<CanvasGroup>("Main");
+        main.Interactable = false;
+        scene.Runtime.FindObject("UI")!.Transform.Find("Panel")!.SceneObject.SetActive(true);
+        scene.Host.Step();
+        scene.Host.Step();
+        Assert.Same(scene.Get<UISelectable>("Volume"), scene.UI.Focused);
+
+        scene.Runtime.FindObject("Panel")!.SetActive(false);
+        main.Interactable = true;
+        scene.Host.Step();
+        Assert.Same(scene.Get<UISelectable>("Options"), scene.UI.Focused);
+    }
+
+    [Fact]
+    public void A_highlighted_control_moves_toward_its_highlight_so_a_dark_button_grows_brighter()
+    {
+        using var scene = new UITestScene(Panels);
+        var play = scene.Get<UIButton>("Play");
+        var dark = new Color(0.07f, 0.19f, 0.29f);
+        play.HoverColor = new Color(0.37f, 0.91f, 1f);
+        var focused = play.CurrentColor(dark, interactableInGroups: true);
+        scene.UI.SetFocus(null);
+        var normal = play.CurrentColor(dark, interactableInGroups: true);
+
+        Assert.Equal(dark, normal);
+        Assert.True(focused.R + focused.G + focused.B > normal.R + normal.G + normal.B + 0.5f, focused.ToString());
+        Assert.Equal(play.DisabledColor.R * dark.R, play.CurrentColor(dark, interactableInGroups: false).R, 4);
+    }
 }

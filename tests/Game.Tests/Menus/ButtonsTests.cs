@@ -236,20 +236,25 @@ public sealed class ButtonsTests : IDisposable
         Assert.Equal([(800, 480, true)], _resolutions);
     }
 
-    [Fact]
-    public void A_panel_closed_and_reopened_10_seconds_later_is_still_hidden_55_seconds_after_the_close()
+    [Theory]
+    [InlineData("Settings", "Settings", "SettingsOut")]
+    [InlineData("Credits", "CreditsIn", "CreditsOut")]
+    public void A_panel_reopened_before_its_hide_stays_shown_and_its_next_exit_hides_it_55_seconds_later(string panelName, string show, string hide)
     {
         using var host = Open();
         var buttons = ButtonsOf(host);
-        var anim = MenuFixture.Find<AnimationStateMachine>(host, "Settings");
+        var anim = MenuFixture.Find<AnimationStateMachine>(host, panelName);
         var panel = anim.SceneObject;
-        buttons.Settings(anim);
-        Assert.Equal(("SettingsCome", true), (anim.CurrentState, panel.ActiveSelf));
-        buttons.SettingsOut(anim);
-        Assert.Equal("SettingsOut", anim.CurrentState);
+        void Call(string operation) => typeof(Buttons).GetMethod(operation)!.Invoke(buttons, [anim]);
+        Call(show);
+        Call(hide);
         host.RunSeconds(10f);
-        buttons.Settings(anim);
-        host.RunSeconds(44.9f);
+        Call(show);
+        host.RunSeconds(50f);
+        Assert.True(panel.ActiveSelf);
+
+        Call(hide);
+        host.RunSeconds(54.9f);
         Assert.True(panel.ActiveSelf);
         host.RunSeconds(0.2f);
         Assert.False(panel.ActiveSelf);

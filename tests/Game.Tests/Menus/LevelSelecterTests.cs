@@ -64,7 +64,7 @@ public sealed class LevelSelecterTests : IDisposable
     [InlineData(-2500f, -2880f)]
     [InlineData(2000f, 2000f)] // beyond the first page: no target, the strip stays
     [InlineData(-1920f, -1920f)] // exactly -2h has no target either
-    public void A_release_glides_the_strip_toward_the_nearest_of_the_first_three_pages(float start, float target)
+    public void A_release_glides_the_strip_to_exactly_the_nearest_of_the_first_three_pages(float start, float target)
     {
         using var host = Open();
         PlaceAtScreenX(host, start);
@@ -76,9 +76,7 @@ public sealed class LevelSelecterTests : IDisposable
             Assert.Equal(start, end, 0.01f);
             return;
         }
-        // The glide stops at its last blend below 1: a little short of the page, never past it.
-        var covered = (end - start) / (target - start);
-        Assert.InRange(covered, 0.94f, 1.0001f);
+        Assert.Equal(target, end, 0.01f);
         Assert.Equal(0f, Strip(host).Position.Y);
         Assert.Equal(0f, MenuFixture.Find<LevelSelecter>(host, "Menu").FirstPos);
     }

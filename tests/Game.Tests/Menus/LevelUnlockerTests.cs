@@ -19,7 +19,7 @@ public sealed class LevelUnlockerTests
     [InlineData(1, 12, 1)] // a fresh save opens only the first entry
     [InlineData(3, 12, 3)]
     [InlineData(20, 12, 12)]
-    [InlineData(20, 6, 6)] // entries for levels not in the scene list stay locked
+    [InlineData(30, 6, 12)] // below the progress the scene's own state holds, even past the scene list
     public void Entries_from_the_progress_on_are_locked_unpressable_and_lose_their_first_child(int unlocked, int rooms, int open)
     {
         using var content = MenuFixture.With(Select(12), rooms);

@@ -33,6 +33,27 @@ public sealed class PauseTests : IDisposable
               - Pause: { Controller: "@/Controls" }
         """;
 
+    private const string DyingLevel = """
+        name: Level
+        objects:
+          - name: Controls
+          - name: Death
+            components:
+              - Dead:
+                  BlackScreen: "@/Screen"
+                  animator: "@/Screen:AnimationStateMachine"
+                  Deathtext: "@/Screen:UIText"
+                  QuoteText: "@/Screen:UIText"
+                  group: audio/mixer
+                  Quotes: [{ Quote: q, AfterDeath: 0 }]
+          - name: Screen
+            active: false
+            components: [AnimationStateMachine, UIText]
+          - template: templates/pause_menu
+            components:
+              - Pause: { Controller: "@/Controls" }
+        """;
+
     private readonly TempContent _content = WithPauseMenu(Level);
 
     public void Dispose() => _content.Dispose();
@@ -101,21 +122,52 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
     }
 
+    private static void Press(Engine.Hosting.HeadlessHost host, string button)
+    {
+        host.Runtime.Input.SetButton(button, true);
+        host.Step();
+        host.Runtime.Input.SetButton(button, false);
+        host.Step();
+    }
+
     [Fact]
-    public void Escape_opens_and_closes_the_menu_and_the_pause_button_opens_it()
+    public void Escape_opens_and_closes_the_menu_the_east_button_only_closes_it_and_the_pause_button_opens_it()
     {
         using var host = MenuFixture.Open(_content);
-        host.Runtime.Input.SetButton("Escape", true);
-        host.Step();
+        Press(host, "Escape");
         AssertPaused(host, true);
-        host.Runtime.Input.SetButton("Escape", false);
-        host.Step();
-        host.Runtime.Input.SetButton("Escape", true);
-        host.Step();
+        Press(host, "Escape");
+        AssertPaused(host, false);
+        Press(host, "Cancel");
+        AssertPaused(host, false);
+        Press(host, "Escape");
+        Press(host, "Cancel");
         AssertPaused(host, false);
 
-        MenuFixture.Find<UIButton>(host, "PauseMenu/PauseButton").Click();
+        MenuFixture.Find<UIButton>(host, "PauseMenu/PauseButton/Button").Click();
         AssertPaused(host, true);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Button")]
+    public void While_the_death_screen_runs_there_is_no_pausing_and_no_pause_button(string how)
+    {
+        using var content = WithPauseMenu(DyingLevel).Write("audio/mixer.yaml", "groups:\n  Master: {}\nexposed:\n  MyExposedParam: Master\n");
+        using var host = MenuFixture.Open(content);
+        var button = MenuFixture.Find<UIButton>(host, "PauseMenu/PauseButton/Button");
+        Game.State.Dead.Instance!.ImDead();
+        host.Runtime.Time.TimeScale = 0f; // the deadly zone's freeze
+
+        if (how == "Escape")
+            Press(host, "Escape");
+        else
+            button.Click();
+        host.Step();
+
+        Assert.False(Obj(host, "PauseMenu/Menu").ActiveSelf);
+        Assert.False(Obj(host, "PauseMenu/PauseButton").ActiveSelf);
+        Assert.Equal(0f, host.Runtime.Time.TimeScale);
     }
 
     [Theory]

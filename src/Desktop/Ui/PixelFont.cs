@@ -1,0 +1,20 @@
+namespace Desktop.Ui;
+
+/// <summary>
+/// Sizes for the backend's pixel font. Its glyphs are drawn for one size; at any other size they are
+/// resampled and small text turns to mush, so text is drawn at whole multiples of that size only, never
+/// below the font's own size.
+/// </summary>
+public static class PixelFont
+{
+    /// <summary>The whole multiple of the font's base size nearest to the wanted size, at least the base size itself.</summary>
+    public static int Size(float wanted, int baseSize)
+    {
+        baseSize = Math.Max(1, baseSize);
+        var multiple = float.IsFinite(wanted) ? (int)MathF.Round(wanted / baseSize) : 1;
+        return Math.Max(1, multiple) * baseSize;
+    }
+
+    /// <summary>Pixels between two letters at a size: one pixel of the font's grid, as the font was drawn.</summary>
+    public static int Spacing(int size, int baseSize) => Math.Max(1, size / Math.Max(1, baseSize));
+}
