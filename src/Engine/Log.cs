@@ -1,39 +1,104 @@
+using System.Text;
+
 namespace Engine;
 
 /// <summary>
-/// The game's log: three levels, written to standard error, to a log file in the data directory and to
-/// any listeners (the trace, tests). Nothing here is ever shown to the player.
+/// The game's log: three levels, kept in memory, written to one file per run and to any listeners (the
+/// trace, tests), and echoed to standard error from <see cref="EchoLevel"/> up. Nothing here is ever shown
+/// to the player, and writing a line never throws into the game: a log file that fails is reported once
+/// and then left alone.
 /// </summary>
 public sealed class Log : IDisposable
 {
-    /// <summary>How many lines are kept in memory; older ones are dropped (the file keeps them all).</summary>
+    /// <summary>How many lines are kept in memory; older ones are dropped (the file keeps them).</summary>
     public const int KeptEntries = 10_000;
 
+    /// <summary>How large one run's log file may grow by default; it then notes that it stops and takes no more lines.</summary>
+    public const long MaxFileBytes = 10L * 1024 * 1024;
+
+    /// <summary>How many runs' log files are kept in the log folder, the newest.</summary>
+    public const int KeptFiles = 10;
+
+    private const string FilePrefix = "glitchline-";
+    private const string FileSuffix = ".log";
+    private const string Stopped = "The log file has reached its size limit; later lines are not written to it.";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly List<LogEntry> _entries = new();
-    private TextWriter? _file;
+    private readonly object _gate = new();
+    private Stream? _file;
+    private long _fileBytes;
+    private byte[] _line = new byte[512];
 
     /// <summary>Raised for every line, after it is stored.</summary>
     public event Action<LogEntry>? Written;
 
-    /// <summary>Whether lines are echoed to standard error; tests turn it off.</summary>
+    /// <summary>Whether lines are echoed to standard error at all; tests turn it off.</summary>
     public bool EchoToStandardError { get; set; } = true;
+
+    /// <summary>The lowest level echoed to standard error: warnings and errors, unless the player asks for everything.</summary>
+    public LogLevel EchoLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>How large this run's log file may grow, in bytes.</summary>
+    public long FileLimit { get; set; } = MaxFileBytes;
 
     /// <summary>The lines written during this run, oldest first: the latest <see cref="KeptEntries"/> of them.</summary>
     public IReadOnlyList<LogEntry> Entries => _entries;
 
-    /// <summary>Opens (appending) the log file that every later line also goes to.</summary>
-    public void OpenFile(string path)
+    /// <summary>This run's log file (also once it has reached its size limit), or null when there is none: never opened, failed or closed.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>
+    /// Starts this run's own log file in a folder, named for the time, and deletes all but the newest
+    /// <see cref="KeptFiles"/> there. A folder or file that cannot be made is reported and the run goes on without.
+    /// </summary>
+    public void OpenRunFile(string directory)
     {
-        _file?.Dispose();
-        try
+        lock (_gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(path, append: true) { AutoFlush = true };
+            CloseFile();
+            string? path = null;
+            try
+            {
+                Directory.CreateDirectory(directory);
+                // Two runs starting in the same second both want the next name; the loser takes the one after.
+                for (var attempt = 0; _file is null; attempt++)
+                {
+                    path = DatedFiles.NextName(directory, FilePrefix, FileSuffix, DateTime.Now);
+                    try
+                    {
+                        _file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                    }
+                    catch (IOException) when (attempt < 10 && File.Exists(path))
+                    {
+                    }
+                }
+                FilePath = path;
+                _fileBytes = 0;
+                DatedFiles.KeepNewest(directory, FilePrefix, FileSuffix, KeptFiles);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var opened = _file is not null;
+                if (!opened)
+                    FilePath = null;
+                Warning(opened
+                    ? $"Old log files in {directory} could not be cleared ({e.Message})"
+                    : $"The log file in {directory} could not be made ({e.Message}); this run has no log file.");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    // Writes to a stream opened elsewhere (a device that fails on purpose, in tests); it must not buffer.
+    internal void OpenStream(Stream stream, string path)
+    {
+        lock (_gate)
         {
-            _file = null;
-            Warning("Log file could not be opened: " + path + " (" + e.Message + ")");
+            CloseFile();
+            _file = stream;
+            FilePath = path;
+            _fileBytes = 0;
         }
     }
 
@@ -46,40 +111,127 @@ public sealed class Log : IDisposable
     /// <summary>Writes an error line.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes an information line to the log file and listeners only, not to standard error (chatty backend detail).</summary>
-    public void Detail(string message) => Write(LogLevel.Info, message, echo: false);
-
     /// <summary>Writes a line at the given level.</summary>
-    public void Write(LogLevel level, string message) => Write(level, message, echo: true);
-
-    private void Write(LogLevel level, string message, bool echo)
+    public void Write(LogLevel level, string message)
     {
-        var entry = new LogEntry(level, message);
-        // A long run that logs every step must not grow without end; drop the older half at once so the
-        // copy happens rarely.
-        if (_entries.Count >= KeptEntries)
-            _entries.RemoveRange(0, KeptEntries / 2);
-        _entries.Add(entry);
-        var line = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "info: " } + message;
-        if (EchoToStandardError && echo)
-            Console.Error.WriteLine(line);
-        _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ") + line);
-        Written?.Invoke(entry);
+        lock (_gate)
+        {
+            var entry = new LogEntry(level, message);
+            // A long run that logs every step must not grow without end; drop the older half at once so the
+            // copy happens rarely.
+            if (_entries.Count >= KeptEntries)
+                _entries.RemoveRange(0, KeptEntries / 2);
+            _entries.Add(entry);
+            if (EchoToStandardError && level >= EchoLevel)
+                Echo(level, message);
+            if (_file is not null)
+                WriteFile(level, message);
+            Written?.Invoke(entry);
+        }
     }
 
     /// <summary>True when some line at the given level contains the text.</summary>
     public bool Contains(LogLevel level, string text)
     {
-        foreach (var e in _entries)
-            if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
-                return true;
-        return false;
+        lock (_gate)
+        {
+            foreach (var e in _entries)
+                if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
+                    return true;
+            return false;
+        }
     }
 
     /// <summary>Closes the log file.</summary>
     public void Dispose()
     {
-        _file?.Dispose();
+        lock (_gate)
+            CloseFile();
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning: ",
+        LogLevel.Error => "error: ",
+        _ => "info: ",
+    };
+
+    private void Echo(LogLevel level, string message)
+    {
+        try
+        {
+            var error = Console.Error;
+            error.Write(Prefix(level));
+            error.WriteLine(message);
+        }
+        catch (IOException)
+        {
+            // A closed terminal must not stop the game; the file still has the line.
+            EchoToStandardError = false;
+        }
+    }
+
+    // Built in a reused buffer and written with one call, so a frame that logs allocates nothing here.
+    private void WriteFile(LogLevel level, string message)
+    {
+        Span<char> stamp = stackalloc char[20];
+        DateTime.Now.TryFormat(stamp, out var stampLength, "yyyy-MM-dd HH:mm:ss ", System.Globalization.CultureInfo.InvariantCulture);
+        var prefix = Prefix(level);
+        var longest = stampLength + prefix.Length + Utf8.GetMaxByteCount(message.Length) + 1;
+        if (_line.Length < longest)
+            _line = new byte[Math.Max(longest, _line.Length * 2)];
+        var n = Utf8.GetBytes(stamp[..stampLength], _line);
+        n += Utf8.GetBytes(prefix, _line.AsSpan(n));
+        n += Utf8.GetBytes(message, _line.AsSpan(n));
+        _line[n++] = (byte)'\n';
+        try
+        {
+            // The last 200 bytes are for the note that the file stops here.
+            if (_fileBytes + n > FileLimit - 200)
+            {
+                var note = Utf8.GetBytes(stamp[..stampLength].ToString() + "warning: " + Stopped + "\n");
+                _file!.Write(note);
+                CloseFile(keepPath: true);
+                return;
+            }
+            _file!.Write(_line, 0, n);
+            _fileBytes += n;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var path = FilePath;
+            CloseFile();
+            // Once only: the file is closed now, so this warning and every later line skip it.
+            Warning($"The log file {path} could not be written ({e.Message}); later lines are not written to it.");
+            if (!EchoToStandardError || EchoLevel > LogLevel.Warning)
+                ReportOnStandardError(path, e.Message);
+        }
+    }
+
+    private static void ReportOnStandardError(string? path, string problem)
+    {
+        try
+        {
+            Console.Error.WriteLine($"glitchline: the log file {path} could not be written ({problem}); later lines are not written to it.");
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void CloseFile(bool keepPath = false)
+    {
+        var file = _file;
         _file = null;
+        if (!keepPath)
+            FilePath = null;
+        try
+        {
+            // Unbuffered, so closing writes nothing that could fail again.
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -36,13 +36,13 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        Log = new Log { EchoToStandardError = options.EchoLog };
+        Log = new Log { EchoToStandardError = options.EchoLog, EchoLevel = options.VerboseLog ? LogLevel.Info : LogLevel.Warning };
         Random = new RandomSource(options.Seed);
         Device = new Device();
         if (options.DataDirectory is not null)
             Device.DataDirectory = options.DataDirectory;
         if (options.LogToFile)
-            Log.OpenFile(Path.Combine(Device.DataDirectory, "glitchline.log"));
+            Log.OpenRunFile(Path.Combine(Device.DataDirectory, "logs"));
         Routines = new RoutineScheduler(Time, Log);
         DelayedCalls = new DelayedCallScheduler(Time, Log);
         Content = new ContentFolder(options.ContentDirectory);

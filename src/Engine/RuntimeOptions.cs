@@ -15,9 +15,12 @@ public sealed class RuntimeOptions
     /// <summary>Assemblies whose component types scene files may name (the engine's own is always included).</summary>
     public List<System.Reflection.Assembly> ComponentAssemblies { get; } = new();
 
-    /// <summary>Whether log lines are echoed to standard error.</summary>
+    /// <summary>Whether log lines are echoed to standard error (warnings and errors only, unless <see cref="VerboseLog"/>).</summary>
     public bool EchoLog { get; set; } = true;
 
-    /// <summary>Whether the log is also written to "glitchline.log" in the data directory.</summary>
+    /// <summary>Whether information lines are echoed to standard error too.</summary>
+    public bool VerboseLog { get; set; }
+
+    /// <summary>Whether the log is also written to a file of this run in the data directory's "logs" folder.</summary>
     public bool LogToFile { get; set; } = true;
 }

@@ -27,6 +27,7 @@ public sealed class AudioOutput : IDisposable
     public AudioOutput(Runtime runtime)
     {
         _runtime = runtime;
+        AlsaLog.Attach(runtime.Log);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -123,6 +124,7 @@ public sealed class AudioOutput : IDisposable
         if (_ready)
             Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        AlsaLog.Detach();
     }
 
     private sealed class Voice

@@ -59,8 +59,8 @@ public static class RaylibLog
                 log.Warning(message);
                 break;
             default:
-                // Start-up chatter (modules, GL driver, texture uploads) is for the log file, not the terminal.
-                log.Detail(message);
+                // Start-up chatter (modules, GL driver, texture uploads): the terminal shows it only when verbose.
+                log.Info(message);
                 break;
         }
     }

@@ -25,6 +25,7 @@ public static class CommandLine
           --physics-debug     outline colliders
           --integer-scale     scale the picture by whole numbers only
           --build-content     rebuild the tileset images that the Tiled editor shows, then stop
+          --verbose           show every log line in the terminal, not only warnings and errors
           --help              show this text
         """;
 
@@ -49,6 +50,7 @@ public static class CommandLine
                 case "--physics-debug": o.PhysicsDebug = true; break;
                 case "--integer-scale": o.IntegerScale = true; break;
                 case "--build-content": o.BuildContent = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--scene":
                     var sceneArg = Value();

@@ -54,6 +54,9 @@ public sealed class HostOptions
     /// <summary>Scale the picture to the window by whole numbers only, for crisp pixels (letterboxed).</summary>
     public bool IntegerScale { get; set; }
 
+    /// <summary>Echo every log line to the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; set; }
 }

@@ -24,6 +24,7 @@ public sealed class Session : IDisposable
             DataDirectory = options.DataDirectory,
             Seed = options.Seed,
             EchoLog = echoLog,
+            VerboseLog = options.Verbose,
         };
         runtimeOptions.ComponentAssemblies.AddRange(componentAssemblies);
         Runtime = new Runtime(runtimeOptions);

@@ -1,11 +1,10 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Game.State;
 
 /// <summary>Writes the save data to the save file and reads it back; no state of its own.</summary>
-public static partial class SaveSystem
+public static class SaveSystem
 {
     /// <summary>The save file's name in the data directory.</summary>
     public const string FileName = "Data.binary";
@@ -20,6 +19,8 @@ public static partial class SaveSystem
     public const int KeptUnusableFiles = 5;
 
     private const string ClassName = "DataClass";
+    private const string KeptPrefix = FileName + ".";
+    private const string KeptSuffix = ".bad";
 
     private static Runtime Runtime => Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
 
@@ -207,7 +208,7 @@ public static partial class SaveSystem
         string kept;
         try
         {
-            kept = FreeKeptName(path);
+            kept = DatedFiles.NextName(Path.GetDirectoryName(path)!, KeptPrefix, KeptSuffix, DateTime.Now);
             File.Move(path, kept);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -216,52 +217,14 @@ public static partial class SaveSystem
             return false;
         }
         runtime.Log.Warning($"Save file {path} is unusable ({problem}); kept as {kept}.");
-        DeleteOldKept(runtime, path);
-        return true;
-    }
-
-    // Named for the time it was set aside; a count after the time orders those of the same second, and it
-    // always grows past the highest one there, since older ones may have been deleted in between.
-    private static string FreeKeptName(string path)
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var count = 0;
-        foreach (var kept in ListKept(path))
-        {
-            if (kept.Stamp == stamp)
-                count = Math.Max(count, kept.Count);
-        }
-        return count == 0 ? $"{path}.{stamp}.bad" : $"{path}.{stamp}-{count + 1}.bad";
-    }
-
-    private static void DeleteOldKept(Runtime runtime, string path)
-    {
         try
         {
-            var kept = ListKept(path);
-            // Newest first: by time, then by count.
-            kept.Sort((a, b) => a.Stamp != b.Stamp ? string.CompareOrdinal(b.Stamp, a.Stamp) : b.Count.CompareTo(a.Count));
-            for (var i = KeptUnusableFiles; i < kept.Count; i++)
-                File.Delete(kept[i].File);
+            DatedFiles.KeepNewest(Path.GetDirectoryName(path)!, KeptPrefix, KeptSuffix, KeptUnusableFiles);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Warning($"Old unusable save files beside {path} could not be cleared: {e.Message}");
         }
+        return true;
     }
-
-    private static List<(string Stamp, int Count, string File)> ListKept(string path)
-    {
-        var kept = new List<(string Stamp, int Count, string File)>();
-        foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, FileName + ".*.bad"))
-        {
-            var match = KeptName().Match(Path.GetFileName(file));
-            if (match.Success)
-                kept.Add((match.Groups[1].Value, match.Groups[2].Success ? int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture) : 1, file));
-        }
-        return kept;
-    }
-
-    [GeneratedRegex(@"^Data\.binary\.(\d{8}-\d{6})(?:-(\d{1,9}))?\.bad$")]
-    private static partial Regex KeptName();
 }

@@ -92,7 +92,7 @@ public sealed class HostingTests : IDisposable
         using var host = _content.Start();
         host.Runtime.Log.Warning("something odd");
         host.Runtime.Log.Error("something wrong");
-        var text = File.ReadAllText(Path.Combine(host.DataDirectory, "glitchline.log"));
+        var text = File.ReadAllText(host.Runtime.Log.FilePath!);
         Assert.Contains("something odd", text);
         Assert.Contains("something wrong", text);
     }
