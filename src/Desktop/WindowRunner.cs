@@ -27,12 +27,15 @@ public static class WindowRunner
         var monitor = Raylib.GetCurrentMonitor();
         if (Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)
             (runtime.Device.DisplayWidth, runtime.Device.DisplayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        runtime.Device.ResolutionRequested += (w, h, full) => Rendering.WindowMode.Apply(runtime.Device, runtime.Log, w, h, full, options.Windowed);
+        var windowMode = new Rendering.WindowMode(runtime.Device, runtime.Log, options.Windowed);
+        runtime.Device.ResolutionRequested += windowMode.Request;
         if (!session.Start())
         {
             Raylib.CloseWindow();
             return 1;
         }
+        // The stored settings, asked for while the first scene was made, take effect before the first frame.
+        windowMode.Update(pointerHeld: false);
         Raylib.SetTargetFPS(runtime.Time.TargetFrameRate);
         var renderer = new Rendering.FrameRenderer(runtime)
         {
@@ -51,6 +54,7 @@ public static class WindowRunner
             session.BeforeFrame();
             var delta = options.InputFile is not null ? 1f / 60f : Raylib.GetFrameTime();
             runtime.RunFrame(delta);
+            windowMode.Update(runtime.Input.Pointer.Held);
             audio.Update();
             Raylib.BeginDrawing();
             renderer.Draw();

@@ -5,15 +5,24 @@ namespace Desktop.Rendering;
 
 /// <summary>
 /// The window's size and full-screen state on the game's request: the logical picture takes the asked
-/// resolution, the window takes it too (or the monitor, in full screen); with --windowed it stays a window.
+/// resolution, the window takes it too (or the monitor, in full screen); with --windowed it stays a window,
+/// never larger than the monitor. Requests wait while the pointer is held (<see cref="PendingResolution"/>).
 /// </summary>
-public static class WindowMode
+public sealed class WindowMode(Device device, Log log, bool keepWindow)
 {
-    /// <summary>The resolutions the game offers, smallest first.</summary>
-    public static readonly (int Width, int Height)[] Resolutions = [(800, 480), (1280, 720), (1920, 1080)];
+    private readonly PendingResolution _pending = new();
 
-    /// <summary>Applies a requested resolution; logs what it did.</summary>
-    public static void Apply(Device device, Log log, int width, int height, bool fullScreen, bool keepWindow)
+    /// <summary>Records a request of the game; <see cref="Update"/> applies it.</summary>
+    public void Request(int width, int height, bool fullScreen) => _pending.Request(width, height, fullScreen);
+
+    /// <summary>Applies the latest request unless the pointer is held; call once a frame, before drawing.</summary>
+    public void Update(bool pointerHeld)
+    {
+        if (_pending.TryTake(pointerHeld, out var width, out var height, out var fullScreen))
+            Apply(width, height, fullScreen);
+    }
+
+    private void Apply(int width, int height, bool fullScreen)
     {
         if (width <= 0 || height <= 0)
         {
@@ -23,17 +32,26 @@ public static class WindowMode
         device.ScreenWidth = width;
         device.ScreenHeight = height;
         var wantFull = fullScreen && !keepWindow;
+        var monitor = Raylib.GetCurrentMonitor();
+        var (monitorWidth, monitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         if (wantFull != Raylib.IsWindowFullscreen())
         {
             if (wantFull)
-            {
-                var monitor = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            }
+                Raylib.SetWindowSize(monitorWidth, monitorHeight);
             Raylib.ToggleFullscreen();
         }
         if (!wantFull)
-            Raylib.SetWindowSize(width, height);
-        log.Info($"Resolution {width} x {height}{(wantFull ? ", full screen" : ", window")}");
+        {
+            var (w, h) = WindowSize.Fit(width, height, monitorWidth, monitorHeight);
+            Raylib.SetWindowSize(w, h);
+            if (monitorWidth > 0 && monitorHeight > 0)
+            {
+                var origin = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)origin.X + (monitorWidth - w) / 2, (int)origin.Y + (monitorHeight - h) / 2);
+            }
+            log.Info($"Resolution {width} x {height}, window {w} x {h}");
+            return;
+        }
+        log.Info($"Resolution {width} x {height}, full screen");
     }
 }

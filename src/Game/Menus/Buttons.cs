@@ -161,14 +161,5 @@ public sealed class Buttons : Component
 
     private void Delay4() => Credits!.SetActive(false);
 
-    private void SetResolution(int choice)
-    {
-        var (width, height) = choice switch
-        {
-            1 => (800, 480),
-            2 => (1280, 720),
-            _ => (1920, 1080),
-        };
-        Device.SetResolution(width, height, fullScreen: true);
-    }
+    private void SetResolution(int choice) => ScreenResolution.Apply(Device, choice);
 }

@@ -1,0 +1,72 @@
+using Desktop.Rendering;
+using Desktop.Ui;
+
+namespace Desktop.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "glitchline-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]
+    [InlineData(1920, 1080, 1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1024, 768, 1024, 576)]
+    [InlineData(800, 480, 800, 600, 800, 480)]
+    [InlineData(1280, 720, 800, 600, 800, 450)]
+    [InlineData(1280, 720, 0, 0, 1280, 720)] // an unknown screen limits nothing
+    public void A_window_keeps_the_picture_s_shape_and_never_grows_beyond_the_screen(int w, int h, int screenW, int screenH, int expectedW, int expectedH) =>
+        Assert.Equal((expectedW, expectedH), WindowSize.Fit(w, h, screenW, screenH));
+
+    [Fact]
+    public void Resolution_requests_made_while_the_pointer_is_held_are_applied_once_on_release_with_the_last_one()
+    {
+        var pending = new PendingResolution();
+        Assert.False(pending.TryTake(pointerHeld: false, out _, out _, out _));
+
+        // Dragging the slider across its choices asks every frame.
+        pending.Request(1920, 1080, true);
+        Assert.False(pending.TryTake(pointerHeld: true, out _, out _, out _));
+        pending.Request(800, 480, true);
+        pending.Request(1280, 720, true);
+        Assert.False(pending.TryTake(pointerHeld: true, out _, out _, out _));
+
+        Assert.True(pending.TryTake(pointerHeld: false, out var width, out var height, out var full));
+        Assert.Equal((1280, 720, true), (width, height, full));
+        Assert.False(pending.TryTake(pointerHeld: false, out _, out _, out _));
+    }
+
+    [Theory]
+    [InlineData(16f, 10, 20)]
+    [InlineData(10f, 10, 10)]
+    [InlineData(6.4f, 10, 10)] // never below the font's own size
+    [InlineData(14.9f, 10, 10)]
+    [InlineData(27.5f, 10, 30)]
+    [InlineData(68.75f, 10, 70)]
+    [InlineData(float.NaN, 10, 10)]
+    public void Text_is_drawn_at_whole_multiples_of_the_pixel_font_s_size(float wanted, int baseSize, int expected)
+    {
+        var size = PixelFont.Size(wanted, baseSize);
+        Assert.Equal(expected, size);
+        Assert.Equal(size / baseSize, PixelFont.Spacing(size, baseSize));
+    }
+
+    [XvfbFact]
+    public void A_window_opens_at_the_stored_resolution_fitted_to_a_smaller_screen()
+    {
+        var shot = Path.Combine(_dir, "menu.png");
+        var (code, output) = Glitchline.Run("xvfb-run", "-a", "-s", "-screen 0 1024x600x24", "dotnet", Glitchline.Executable,
+            "--windowed", "--frames", "10", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, output);
+
+        // A fresh save stores 1280 x 720 here; a window of that size would not fit on this screen.
+        var png = Png.Read(shot);
+        Assert.Equal((1024, 576), (png.Width, png.Height));
+    }
+}
