@@ -27,13 +27,18 @@ public static class FallingBoxes
     public static float FloorHalfWidth(int count) => MathF.Ceiling(MathF.Sqrt(2f * count)) / 2f + 5f;
 
     /// <summary>A runtime with nothing but its physics world.</summary>
-    public static Runtime NewRuntime() => new(new RuntimeOptions
+    public static Runtime NewRuntime()
     {
-        ContentDirectory = Path.Combine(Path.GetTempPath(), "glitchline-bench-no-content"),
-        EchoLog = false,
-        LogToFile = false,
-        Seed = 1,
-    });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ContentDirectory = Path.Combine(Path.GetTempPath(), "glitchline-bench-no-content"),
+            EchoLog = false,
+            LogToFile = false,
+            Seed = 1,
+        });
+        runtime.AddModule(new Engine.Physics.PhysicsModule());
+        return runtime;
+    }
 
     /// <summary>Adds the floor and the boxes to a runtime.</summary>
     public static void Build(Runtime runtime, int count)

@@ -5,6 +5,6 @@ namespace Glitchline.Bench;
 /// <summary>How the benchmarks start headless runs of the game.</summary>
 public static class GameRun
 {
-    /// <summary>The game's components at the default frame step, its shared instances cleared before each run.</summary>
-    public static readonly HostSetup Setup = new(new[] { Game.GameAssembly.Assembly }, BeforeCreate: Game.GameAssembly.ResetInstances);
+    /// <summary>The game's components at the default frame step.</summary>
+    public static readonly HostSetup Setup = new(new[] { Game.GameAssembly.Assembly });
 }

@@ -54,7 +54,7 @@ public class PhysicsBenchmarks
     public void RuntimeSteps()
     {
         for (var i = 0; i < Steps; i++)
-            _runtime!.Frame(Step);
+            _runtime!.RunFrame(Step);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("build")]
@@ -71,6 +71,6 @@ public class PhysicsBenchmarks
         using var runtime = FallingBoxes.NewRuntime();
         FallingBoxes.Build(runtime, N);
         // Bodies join the simulation before the first step; that is part of adding them.
-        runtime.Frame(Step);
+        runtime.RunFrame(Step);
     }
 }

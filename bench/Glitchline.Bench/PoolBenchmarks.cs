@@ -48,7 +48,7 @@ public class PoolBenchmarks
                 rb.Velocity = new Vector2(0f, 0.5f);
             _pool.Add(ball);
         }
-        _runtime.Frame(Step);
+        _runtime.RunFrame(Step);
     }
 
     [GlobalCleanup]
@@ -69,5 +69,5 @@ public class PoolBenchmarks
     }
 
     [Benchmark]
-    public void Frame() => _runtime.Frame(Step);
+    public void Frame() => _runtime.RunFrame(Step);
 }

@@ -7,9 +7,9 @@ public static class HeadlessRunner
 {
     private const float FrameStep = 1f / 60f;
 
-    public static int Run(HostOptions options, string content)
+    public static int Run(GameDefinition game, HostOptions options, string content)
     {
-        using var session = new Session(options, content, new[] { Game.GameAssembly.Assembly });
+        using var session = new Session(game, options, content);
         if (!session.Start())
             return 1;
         var runtime = session.Runtime;
@@ -18,11 +18,7 @@ public static class HeadlessRunner
             ? Math.Max(3600, (session.Script?.LastFrame ?? 0) + 600)
             : int.MaxValue;
         while (!session.ShouldEnd && runtime.Time.FrameCount < limit)
-        {
-            session.BeforeFrame();
-            runtime.Frame(FrameStep);
-            session.AfterFrame();
-        }
+            runtime.RunFrame(FrameStep);
         if (options.ScreenshotFile is not null)
             runtime.Log.Warning("--screenshot needs a window; no screenshot is taken with --headless.");
         session.End();

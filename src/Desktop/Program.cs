@@ -2,44 +2,51 @@ using Engine.Hosting;
 
 namespace Desktop;
 
-/// <summary>The entry point of glitchline: parses the command line and runs the game in a window or headless.</summary>
+/// <summary>The entry point of the game's executable: parses the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var game = Game.GameAssembly.Definition;
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine("glitchline: " + error);
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine($"{game.FileName}: {error}");
+            Console.Error.WriteLine(CommandLine.Usage(game.FileName));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.Usage(game.FileName));
             return 0;
         }
         var content = options.ContentDirectory ?? ContentLocator.Find();
         if (content is null)
         {
-            Console.Error.WriteLine("glitchline: the game's content folder was not found; pass --content DIR");
+            Console.Error.WriteLine($"{game.FileName}: the game's content folder was not found; pass --content DIR");
             return 2;
         }
         if (options.BuildContent)
-            return BuildContent(content);
+            return BuildContent(game, content);
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"{game.FileName}: cannot open the window: {problem}.");
+            Console.Error.WriteLine($"{game.FileName}: to run without a window, use --headless.");
+            return 1;
+        }
         try
         {
-            return options.Headless ? HeadlessRunner.Run(options, content) : WindowRunner.Run(options, content);
+            return options.Headless ? HeadlessRunner.Run(game, options, content) : WindowRunner.Run(game, options, content);
         }
         catch (FormatException e)
         {
             // A malformed input file is the one bad input found after parsing the options.
-            Console.Error.WriteLine("glitchline: " + e.Message);
+            Console.Error.WriteLine($"{game.FileName}: {e.Message}");
             return 2;
         }
     }
 
-    private static int BuildContent(string content)
+    private static int BuildContent(GameDefinition game, string content)
     {
         try
         {
@@ -51,7 +58,7 @@ public static class Program
         }
         catch (Engine.Data.SceneDataException e)
         {
-            Console.Error.WriteLine("glitchline: " + e.Message);
+            Console.Error.WriteLine($"{game.FileName}: {e.Message}");
             return 1;
         }
     }

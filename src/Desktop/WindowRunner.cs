@@ -1,24 +1,29 @@
+using System.Diagnostics;
+using Engine;
 using Engine.Hosting;
 using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>Runs the game in a Raylib window: the main loop of input, frame, drawing and end of frame.</summary>
+/// <summary>Runs the game in a Raylib window: the devices feed the input, and the window draws and plays each frame.</summary>
 public static class WindowRunner
 {
-    public static int Run(HostOptions options, string content)
+    // An input file replays exactly only at the frame step it was written for.
+    private const float ReplayStep = 1f / 60f;
+
+    public static int Run(GameDefinition game, HostOptions options, string content)
     {
         Rendering.RaylibLog.Start();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Glitchline");
+        Raylib.InitWindow(1280, 720, game.Name);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("glitchline: no window could be opened (is there a display?); try --headless");
+            Console.Error.WriteLine($"{game.FileName}: no window could be opened; try --headless");
             return 1;
         }
         // Escape belongs to the game (pause menu), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        using var session = new Session(options, content, new[] { Game.GameAssembly.Assembly });
+        using var session = new Session(game, options, content);
         var runtime = session.Runtime;
         Rendering.RaylibLog.Attach(runtime.Log);
         // The game draws at its logical resolution; the window only scales the picture.
@@ -45,15 +50,10 @@ public static class WindowRunner
             DrawWorldInterface = Ui.UiRenderer.DrawWorldCanvases,
         };
         using var audio = new Audio.AudioOutput(runtime);
-        // A played input file owns the virtual input; the devices would overwrite it every frame.
-        var devices = options.InputFile is null ? Desktop.Input.DesktopInput.Create(runtime) : null;
+        session.PollDevices = Input.DesktopInput.Create(runtime).Poll;
         var screenshotTaken = false;
-        while (!session.ShouldEnd && !Raylib.WindowShouldClose())
+        runtime.OnPhase(FramePhase.Draw, () =>
         {
-            devices?.Poll(runtime.Input);
-            session.BeforeFrame();
-            var delta = options.InputFile is not null ? 1f / 60f : Raylib.GetFrameTime();
-            runtime.RunFrame(delta);
             windowMode.Update(runtime.Input.Pointer.Held);
             audio.Update();
             Raylib.BeginDrawing();
@@ -61,8 +61,16 @@ public static class WindowRunner
             if (options.ScreenshotFile is not null && !screenshotTaken && session.IsLastFrame)
                 screenshotTaken = Screenshot.Save(options.ScreenshotFile, runtime.Log);
             Raylib.EndDrawing();
-            runtime.FinishFrame();
-            session.AfterFrame();
+        });
+        // Real time is what the monotonic clock measured between frames, stalls included.
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!session.ShouldEnd && !Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed;
+            var measured = (float)(now - last).TotalSeconds;
+            last = now;
+            runtime.RunFrame(session.PlaysInputFile ? ReplayStep : measured);
         }
         session.End();
         renderer.Dispose();

@@ -14,19 +14,21 @@ namespace Engine;
 /// object of a scene before any <see cref="OnStart"/>; for a copy made by <see cref="Runtime.InstantiateInactive"/>,
 /// when it is made); <see cref="OnEnable"/> each time the component
 /// becomes active and enabled, <see cref="OnDisable"/> each time it stops being so; <see cref="OnStart"/>
-/// once, before its first frame update; <see cref="OnDestroy"/> when it is destroyed (at the end of the
-/// frame) or its scene is replaced; <see cref="OnQuit"/> when the application quits in an orderly way.
+/// once, before its first physics step and its first frame update; <see cref="OnDestroy"/> when it is
+/// destroyed (at the end of the frame) or its scene is replaced; <see cref="OnQuit"/> when the application
+/// quits in an orderly way.
 /// </para>
 /// <para>
-/// One frame: (1) input is read; (2) the frame's time is taken (real delta capped at 1/3 s, scaled by the
-/// time scale); <see cref="OnStart"/> of components that have not started (before the physics steps, so
-/// that start positions are in place when bodies move; a component made later in the frame starts before
-/// its first physics step or frame update); (3) zero or more physics steps of 0.02 s
-/// of game time, each running <see cref="PhysicsStep"/>, the simulation, the contact callbacks (zone and
-/// solid enter, stay, exit) and the routines waiting for a physics step; (4) <see cref="Update"/>; (5) routines whose waits are over and delayed calls that are due;
-/// (6) <see cref="LateUpdate"/>; (7) drawing, then routines waiting for the end of the frame;
-/// (8) destroyed objects go and a requested scene load replaces the scene. Within a step components run
-/// in the order they were created.
+/// One frame (<see cref="FrameOrder"/> holds it as data): (1) the input devices are read into the virtual
+/// input; (2) the frame's time is taken: the real delta the host measured, capped at 1/3 s for the scaled
+/// game delta only, times the time scale; (3) <see cref="OnStart"/> of components that have not started,
+/// so a component made this frame starts before its first physics step; (4) zero or more physics steps of
+/// 0.02 s of game time, each running <see cref="PhysicsStep"/>, the simulation (transforms written by code
+/// go to the bodies, the world steps, bodies write back), the contact callbacks (zone and solid enter,
+/// stay, exit) and the routines waiting for a physics step; then <see cref="Update"/>; (5) routines whose
+/// waits are over and delayed calls that are due; (6) <see cref="LateUpdate"/>; (7) the backend draws,
+/// then routines waiting for the end of the frame; (8) destroyed objects go and a requested scene load
+/// replaces the scene. Within a step components run in the order they were created.
 /// </para>
 /// </summary>
 public abstract class Component

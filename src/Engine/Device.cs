@@ -27,8 +27,8 @@ public sealed class Device
     /// <summary>System memory in megabytes.</summary>
     public int SystemMemoryMB { get; set; } = ReadSystemMemoryMB();
 
-    /// <summary>The per-user writable directory for the save file, settings and log.</summary>
-    public string DataDirectory { get; set; } = DefaultDataDirectory();
+    /// <summary>The per-user writable directory for the save file, settings and log; the host sets it (a bare runtime uses a temporary one).</summary>
+    public string DataDirectory { get; set; } = Path.Combine(Path.GetTempPath(), "runtime-data");
 
     /// <summary>Set once the game has asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -75,18 +75,21 @@ public sealed class Device
         return true;
     }
 
-    /// <summary>The usual per-user data directory of this operating system for the game.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>
+    /// The usual per-user data directory of this operating system for a game: its name on Windows and
+    /// macOS, its file name (lower case, no spaces) under XDG on Linux.
+    /// </summary>
+    public static string DefaultDataDirectory(string name, string fileName)
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Glitchline");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), name);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Glitchline");
+            return Path.Combine(home, "Library", "Application Support", name);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? Path.Combine(xdg, "glitchline")
-            : Path.Combine(home, ".local", "share", "glitchline");
+            ? Path.Combine(xdg, fileName)
+            : Path.Combine(home, ".local", "share", fileName);
     }
 
     private static int ReadSystemMemoryMB()

@@ -19,7 +19,6 @@ public sealed class Log : IDisposable
     /// <summary>How many runs' log files are kept in the log folder, the newest.</summary>
     public const int KeptFiles = 10;
 
-    private const string FilePrefix = "glitchline-";
     private const string FileSuffix = ".log";
     private const string Stopped = "The log file has reached its size limit; later lines are not written to it.";
 
@@ -29,6 +28,7 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private Stream? _file;
     private long _fileBytes;
+    private string _name = "runtime";
     private byte[] _line = new byte[512];
 
     /// <summary>Raised for every line, after it is stored.</summary>
@@ -50,11 +50,14 @@ public sealed class Log : IDisposable
     public string? FilePath { get; private set; }
 
     /// <summary>
-    /// Starts this run's own log file in a folder, named for the time, and deletes all but the newest
-    /// <see cref="KeptFiles"/> there. A folder or file that cannot be made is reported and the run goes on without.
+    /// Starts this run's own log file in a folder, named for the game and the time ("NAME-date.log"), and
+    /// deletes all but the newest <see cref="KeptFiles"/> of that name there. A folder or file that cannot
+    /// be made is reported and the run goes on without.
     /// </summary>
-    public void OpenRunFile(string directory)
+    public void OpenRunFile(string directory, string name = "runtime")
     {
+        _name = name;
+        var prefix = name + "-";
         lock (_gate)
         {
             CloseFile();
@@ -65,7 +68,7 @@ public sealed class Log : IDisposable
                 // Two runs starting in the same second both want the next name; the loser takes the one after.
                 for (var attempt = 0; _file is null; attempt++)
                 {
-                    path = DatedFiles.NextName(directory, FilePrefix, FileSuffix, DateTime.Now);
+                    path = DatedFiles.NextName(directory, prefix, FileSuffix, DateTime.Now);
                     try
                     {
                         _file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
@@ -76,7 +79,7 @@ public sealed class Log : IDisposable
                 }
                 FilePath = path;
                 _fileBytes = 0;
-                DatedFiles.KeepNewest(directory, FilePrefix, FileSuffix, KeptFiles);
+                DatedFiles.KeepNewest(directory, prefix, FileSuffix, KeptFiles);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -208,11 +211,11 @@ public sealed class Log : IDisposable
         }
     }
 
-    private static void ReportOnStandardError(string? path, string problem)
+    private void ReportOnStandardError(string? path, string problem)
     {
         try
         {
-            Console.Error.WriteLine($"glitchline: the log file {path} could not be written ({problem}); later lines are not written to it.");
+            Console.Error.WriteLine($"{_name}: the log file {path} could not be written ({problem}); later lines are not written to it.");
         }
         catch (IOException)
         {

@@ -7,13 +7,19 @@ using Engine.Routines;
 namespace Engine;
 
 /// <summary>
-/// The 2D runtime: the objects of the current scene and of the kept ones, the clocks, the frame loop,
-/// routines and delayed calls, scene loading, and the services components reach through it. A backend
-/// (the desktop window or the headless host) calls <see cref="RunFrame"/>, draws, then calls
-/// <see cref="FinishFrame"/>, once per frame; see <see cref="Component"/> for the order of one frame.
+/// The 2D runtime: the registry of the current scene's objects and of the kept ones, the clocks, the frame
+/// loop, routines and delayed calls, and scene loading. Subsystems (physics, audio, animation, rendering,
+/// a backend's devices and drawing) are modules that the host adds (<see cref="AddModule"/>). A host calls
+/// <see cref="RunFrame"/> once per frame; <see cref="FrameOrder"/> holds the order of a frame and
+/// <see cref="Component"/> describes it.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
+    [ThreadStatic]
+    private static Runtime? t_current;
+
+    private static int s_staticSlots;
+
     private readonly List<SceneObject> _roots = new();
     private readonly List<Component> _components = new();
     private readonly List<Component> _updates = new();
@@ -23,16 +29,28 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<Component> _scratch = new();
+    private readonly List<IRuntimeModule> _modules = new();
+    private readonly List<Action>?[] _hooks = new List<Action>?[Enum.GetValues<FramePhase>().Length];
+    private object?[] _statics = [];
     private long _creationCounter;
     private int _suspendCreation;
     private bool _quitDone;
     private bool _removedSomething;
-    private readonly Audio.AudioAssets _audioAssets;
 
-    /// <summary>The runtime the game's static helpers use; set by the host that runs it.</summary>
-    public static Runtime? Current { get; set; }
+    /// <summary>
+    /// The runtime running on this thread, which the game's static helpers and shared instances read
+    /// (<see cref="PerRuntime{T}"/>); a runtime makes itself current when it is made and at every frame.
+    /// </summary>
+    public static Runtime? Current
+    {
+        get => t_current;
+        internal set => t_current = value;
+    }
 
-    /// <summary>Makes a runtime over a content folder; no scene is loaded yet.</summary>
+    /// <summary>Makes this the runtime that this thread's static helpers and shared instances see; a runtime does so itself when it is made and at every frame.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Makes a runtime over a content folder, current on this thread; no module is attached and no scene is loaded yet.</summary>
     public Runtime(RuntimeOptions options)
     {
         Options = options;
@@ -42,19 +60,16 @@ public sealed class Runtime : IDisposable
         if (options.DataDirectory is not null)
             Device.DataDirectory = options.DataDirectory;
         if (options.LogToFile)
-            Log.OpenRunFile(Path.Combine(Device.DataDirectory, "logs"));
+            Log.OpenRunFile(Path.Combine(Device.DataDirectory, "logs"), options.LogName);
         Routines = new RoutineScheduler(Time, Log);
         DelayedCalls = new DelayedCallScheduler(Time, Log);
         Content = new ContentFolder(options.ContentDirectory);
         ComponentTypes = new ComponentTypes(options.ComponentAssemblies);
         Assets = new AssetStore(this);
-        _audioAssets = Audio.AudioAssets.Register(this);
-        Animation.AnimationController.Register(Assets, Content);
-        Rendering.RenderingAssets.Register(this);
         Builder = new SceneBuilder(this);
         SceneManager = new SceneManager(this);
-        Settings = ProjectSettings.Load(Content, Assets, Log);
-        Physics = new PhysicsWorld(this, Settings.Physics);
+        Settings = ProjectSettings.Load(Content, Log);
+        Current = this;
     }
 
     /// <summary>How the runtime was set up.</summary>
@@ -90,8 +105,8 @@ public sealed class Runtime : IDisposable
     /// <summary>The project's settings files, read once when the runtime was built.</summary>
     public ProjectSettings Settings { get; }
 
-    /// <summary>The physics simulation, if one is attached.</summary>
-    public IPhysicsModule? Physics { get; set; }
+    /// <summary>The modules attached to this runtime, in the order they were added.</summary>
+    public IReadOnlyList<IRuntimeModule> Modules => _modules;
 
     /// <summary>The trace of this run, if one is being written.</summary>
     public Trace? Trace { get; set; }
@@ -106,11 +121,33 @@ public sealed class Runtime : IDisposable
     /// <summary>Every live component in creation order.</summary>
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Raised at the end of every physics step, after the contact callbacks, for modules that follow it.</summary>
-    public event Action? PhysicsStepped;
+    /// <summary>Attaches a module; modules are added before the first scene loads.</summary>
+    public void AddModule(IRuntimeModule module)
+    {
+        _modules.Add(module);
+        module.Attach(this);
+    }
 
-    /// <summary>Raised after every frame has finished (before destruction and scene loads).</summary>
-    public event Action? FrameFinished;
+    /// <summary>The first attached module of a type, or null.</summary>
+    public T? GetModule<T>() where T : class
+    {
+        foreach (var m in _modules)
+            if (m is T t)
+                return t;
+        return null;
+    }
+
+    /// <summary>Runs an action every time a frame phase runs, after the runtime's own work of that phase and after earlier hooks.</summary>
+    public void OnPhase(FramePhase phase, Action hook) => (_hooks[(int)phase] ??= new List<Action>()).Add(hook);
+
+    internal static int NewStaticSlot() => Interlocked.Increment(ref s_staticSlots) - 1;
+
+    internal ref object? StaticSlot(int slot)
+    {
+        if (slot >= _statics.Length)
+            Array.Resize(ref _statics, Math.Max(slot + 1, _statics.Length * 2));
+        return ref _statics[slot];
+    }
 
     /// <summary>Makes an empty, active object at the top level or under a parent.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -274,71 +311,59 @@ public sealed class Runtime : IDisposable
             CollectWithTag(c.SceneObject, tag, results);
     }
 
-    /// <summary>Steps 1 to 6 of a frame: input, time, physics steps, updates, due routines and calls, late updates.</summary>
+    /// <summary>
+    /// Runs one whole frame, phase by phase in <see cref="FrameOrder.Frame"/>, with the real seconds the
+    /// host measured since the last frame (the headless host's fixed step).
+    /// </summary>
     public void RunFrame(float realDelta)
     {
-        Input.Read();
-        Time.BeginFrame(realDelta);
-        // Components start before the frame's first physics step, so start positions are in place when bodies move.
-        RunStarts();
+        Current = this;
+        _frameTicks = GameTime.FromSeconds(realDelta);
+        foreach (var phase in FrameOrder.FrameArray)
+            Run(phase);
+    }
+
+    private long _frameTicks;
+
+    private void Run(FramePhase phase)
+    {
+        switch (phase)
+        {
+            case FramePhase.Input: Input.Read(); break;
+            case FramePhase.Clocks: Time.BeginFrame(_frameTicks); break;
+            case FramePhase.Start: RunStarts(); break;
+            case FramePhase.PhysicsSteps: RunPhysicsSteps(); break;
+            case FramePhase.PhysicsStep: Run(_physicsSteps, Callback.PhysicsStep); break;
+            case FramePhase.PhysicsStepRoutines:
+                // The step's own time ends with the simulation; routines that waited for it resume after.
+                Time.EndPhysicsStep();
+                Routines.ResumeAfterPhysicsStep();
+                break;
+            case FramePhase.Update: Run(_updates, Callback.Update); break;
+            case FramePhase.Routines: Routines.ResumeAfterUpdate(); break;
+            case FramePhase.DelayedCalls: DelayedCalls.RunDue(); break;
+            case FramePhase.LateUpdate: Run(_lateUpdates, Callback.LateUpdate); break;
+            case FramePhase.EndOfFrame: Routines.ResumeAtEndOfFrame(); Time.EndFrame(); break;
+            case FramePhase.Destroy: ApplyDestruction(); break;
+            case FramePhase.SceneLoad:
+                SceneManager.ApplyPendingLoad();
+                if (_removedSomething)
+                    Compact();
+                break;
+        }
+        var hooks = _hooks[(int)phase];
+        if (hooks is null)
+            return;
+        for (var i = 0; i < hooks.Count; i++)
+            hooks[i]();
+    }
+
+    private void RunPhysicsSteps()
+    {
         while (Time.TryBeginPhysicsStep())
         {
-            RunPhysicsStep();
-        }
-        RunStarts();
-        Run(_updates, Callback.Update);
-        Routines.ResumeAfterUpdate();
-        DelayedCalls.RunDue();
-        Run(_lateUpdates, Callback.LateUpdate);
-    }
-
-    /// <summary>Steps 7 and 8 of a frame, after the backend has drawn: end-of-frame routines, destruction, scene loads.</summary>
-    public void FinishFrame()
-    {
-        Routines.ResumeAtEndOfFrame();
-        FrameFinished?.Invoke();
-        Time.EndFrame();
-        ApplyDestruction();
-        SceneManager.ApplyPendingLoad();
-        if (_removedSomething)
-            Compact();
-    }
-
-    /// <summary>Runs a whole frame with nothing drawn in between; the headless host uses it.</summary>
-    public void Frame(float realDelta)
-    {
-        RunFrame(realDelta);
-        FinishFrame();
-    }
-
-    private void RunPhysicsStep()
-    {
-        try
-        {
-            RunStartsFor(_physicsSteps);
-            Run(_physicsSteps, Callback.PhysicsStep);
-            Physics?.Step(Time.FixedDeltaTime);
-        }
-        finally
-        {
-            Time.EndPhysicsStep();
-        }
-        PhysicsStepped?.Invoke();
-        Routines.ResumeAfterPhysicsStep();
-    }
-
-    private void RunStartsFor(List<Component> list)
-    {
-        // A component's first physics step still comes after its OnStart.
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = list[i];
-            if (!c.Started && c.Created && c.IsActiveAndEnabled)
-            {
-                c.Started = true;
-                Call(c, Callback.Start);
-            }
+            foreach (var phase in FrameOrder.PhysicsStepArray)
+                Run(phase);
         }
     }
 
@@ -390,9 +415,26 @@ public sealed class Runtime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.On{callback} on '{c.SceneObject.Path}' failed: {e.GetType().Name}: {e.Message}");
+            Failed(c, NameOf(callback), e);
         }
     }
+
+    private static string NameOf(Callback callback) => callback switch
+    {
+        Callback.Create => nameof(Component.OnCreate),
+        Callback.Enable => nameof(Component.OnEnable),
+        Callback.Disable => nameof(Component.OnDisable),
+        Callback.Start => nameof(Component.OnStart),
+        Callback.Update => nameof(Component.Update),
+        Callback.PhysicsStep => nameof(Component.PhysicsStep),
+        Callback.LateUpdate => nameof(Component.LateUpdate),
+        Callback.Destroy => nameof(Component.OnDestroy),
+        _ => nameof(Component.OnQuit),
+    };
+
+    // The whole exception goes to the log: the stack trace is what finds the fault in the scene data or code.
+    private void Failed(Component c, string callback, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{callback} on '{c.SceneObject.Path}' failed: {e}");
 
     /// <summary>Calls a trigger-zone callback on every active, enabled component of an object; physics uses it after a step.</summary>
     public void DispatchZone(SceneObject target, Collider other, ContactPhase phase)
@@ -414,7 +456,7 @@ public sealed class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name}.OnZone{phase} on '{target.Path}' failed: {e.GetType().Name}: {e.Message}");
+                Failed(c, phase switch { ContactPhase.Enter => "OnZoneEnter", ContactPhase.Stay => "OnZoneStay", _ => "OnZoneExit" }, e);
             }
         }
     }
@@ -439,7 +481,7 @@ public sealed class Runtime : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error($"{c.GetType().Name}.OnContact{phase} on '{target.Path}' failed: {e.GetType().Name}: {e.Message}");
+                Failed(c, phase switch { ContactPhase.Enter => "OnContactEnter", ContactPhase.Stay => "OnContactStay", _ => "OnContactExit" }, e);
             }
         }
     }
@@ -646,7 +688,6 @@ public sealed class Runtime : IDisposable
         _physicsSteps.RemoveAll(static c => c.IsDestroyed);
         _lateUpdates.RemoveAll(static c => c.IsDestroyed);
         _pendingStart.RemoveAll(static c => c.IsDestroyed);
-        Physics?.Flush();
     }
 
     internal void AddRoot(SceneObject o)
@@ -669,10 +710,11 @@ public sealed class Runtime : IDisposable
         Trace?.Quit();
     }
 
-    /// <summary>Stops background music renders and closes the log file and the trace.</summary>
+    /// <summary>Releases the modules that hold resources (in the reverse order of attaching), then closes the trace and the log file.</summary>
     public void Dispose()
     {
-        _audioAssets.Dispose();
+        for (var i = _modules.Count - 1; i >= 0; i--)
+            (_modules[i] as IDisposable)?.Dispose();
         Trace?.Dispose();
         Log.Dispose();
         if (Current == this)

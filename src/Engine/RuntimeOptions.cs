@@ -23,4 +23,7 @@ public sealed class RuntimeOptions
 
     /// <summary>Whether the log is also written to a file of this run in the data directory's "logs" folder.</summary>
     public bool LogToFile { get; set; } = true;
+
+    /// <summary>The name the run's log files start with; the host names them after the game.</summary>
+    public string LogName { get; set; } = "runtime";
 }

@@ -14,8 +14,6 @@ public sealed class LedgeTests
     // Level 1 with a ledge of its own, far from the level's terrain, and the player standing on it.
     private static (HeadlessHost Host, BoxCollider Body) OnLedge()
     {
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
         var host = GameRun.Host(new HostOptions { Scene = 2 });
         host.FrameStep = 0.02f;
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));

@@ -11,9 +11,6 @@ public sealed class Level1Tests
 
     private static HeadlessHost Play(string? inputFile = null)
     {
-        // The smoothed input is static and outlives a run, as it outlives a scene load.
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
         var host = GameRun.Host(new HostOptions
         {
             Scene = Level1,

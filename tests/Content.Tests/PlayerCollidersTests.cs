@@ -14,8 +14,6 @@ public sealed class PlayerCollidersTests
 {
     private static HeadlessHost Level1()
     {
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
         var host = GameRun.Host(new HostOptions { Scene = 2 });
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         host.RunSeconds(1f);

@@ -9,7 +9,7 @@ namespace Game.Tests;
 internal static class GameContent
 {
     public static readonly HostSetup Setup = new(
-        new[] { GameAssembly.Assembly, typeof(GameContent).Assembly }, FrameStep: 0.02f, BeforeCreate: GameAssembly.ResetInstances);
+        new[] { GameAssembly.Assembly, typeof(GameContent).Assembly }, FrameStep: 0.02f);
 
     public static TempContent WithScenes(params string[] scenes) => TempContent.WithScenes(Setup, scenes);
 }

@@ -7,16 +7,12 @@ namespace TestSupport;
 /// <summary>How a test project starts headless runs: which assemblies hold its components and how long a frame is.</summary>
 /// <param name="Components">Assemblies whose components scene files may name.</param>
 /// <param name="FrameStep">Real seconds each frame takes.</param>
-/// <param name="BeforeCreate">Runs before each host is made (clearing state that outlives a run).</param>
-public sealed record HostSetup(IReadOnlyList<Assembly> Components, float FrameStep = 1f / 60f, Action? BeforeCreate = null)
+public sealed record HostSetup(IReadOnlyList<Assembly> Components, float FrameStep = 1f / 60f)
 {
     /// <summary>A host over a content folder, not yet started.</summary>
     public HeadlessHost Create(string contentRoot, HostOptions? options = null)
     {
-        BeforeCreate?.Invoke();
-        var host = new HeadlessHost(contentRoot, Components, options) { FrameStep = FrameStep };
-        Runtime.Current = host.Runtime;
-        return host;
+        return new HeadlessHost(contentRoot, Components, options) { FrameStep = FrameStep };
     }
 
     /// <summary>A host over a content folder with its scene list started; throws with the log if the start fails.</summary>

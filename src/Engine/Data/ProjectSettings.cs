@@ -26,24 +26,28 @@ public sealed class ProjectSettings
     /// <summary>Sorting layers, quality levels and colours (settings/rendering.yaml); one instance per runtime, since the quality level in force changes.</summary>
     public RenderSettings Rendering { get; }
 
-    /// <summary>Reads every settings file of a runtime's content folder; the mixer goes into its asset store.</summary>
-    internal static ProjectSettings Load(ContentFolder content, AssetStore assets, Log log)
+    /// <summary>Reads the settings files of a runtime's content folder that need no asset loader (the mixer is read by the audio module, <see cref="LoadMixer"/>).</summary>
+    internal static ProjectSettings Load(ContentFolder content, Log log)
     {
         var physics = Read(content, PhysicsSettings.FilePath, log, PhysicsSettings.Parse, static () => new PhysicsSettings());
         var rendering = Read(content, RenderSettings.SettingsPath + ".yaml", log, RenderSettings.Parse, RenderSettings.Defaults);
-        if (content.Exists(MixerPath + ".yaml"))
-        {
-            try
-            {
-                assets.Load<AudioMixer>(MixerPath);
-            }
-            catch (SceneDataException e)
-            {
-                log.Error($"Settings file not used, every sound plays at full level instead: {e.Message}");
-                assets.Add(MixerPath, AudioMixer.Fallback(MixerPath));
-            }
-        }
         return new ProjectSettings(physics, rendering);
+    }
+
+    /// <summary>Reads the mixer settings into an asset store whose audio loaders are registered; a broken file leaves a mixer at full level.</summary>
+    internal static void LoadMixer(ContentFolder content, AssetStore assets, Log log)
+    {
+        if (!content.Exists(MixerPath + ".yaml"))
+            return;
+        try
+        {
+            assets.Load<AudioMixer>(MixerPath);
+        }
+        catch (SceneDataException e)
+        {
+            log.Error($"Settings file not used, every sound plays at full level instead: {e.Message}");
+            assets.Add(MixerPath, AudioMixer.Fallback(MixerPath));
+        }
     }
 
     private static T Read<T>(ContentFolder content, string path, Log log, Func<string, string, T> parse, Func<T> defaults)

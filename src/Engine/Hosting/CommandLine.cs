@@ -5,9 +5,11 @@ namespace Engine.Hosting;
 /// <summary>Parses the game's command line; a bad option gives a clear message for the caller to print.</summary>
 public static class CommandLine
 {
-    /// <summary>The usage text.</summary>
-    public const string Usage = """
-        Usage: glitchline [options]
+    /// <summary>The usage text for a program name.</summary>
+    public static string Usage(string program) => UsageText.Replace("PROGRAM", program, StringComparison.Ordinal);
+
+    private const string UsageText = """
+        Usage: PROGRAM [options]
           --headless          run without a window or sound device
           --scene N|PATH      start at build index N, or in a scene file such as scenes/gallery/ui
                               (after the first scene's persistent objects are made)
@@ -70,7 +72,7 @@ public static class CommandLine
                     break;
                 case "--seconds":
                     var s = Value();
-                    if (s is null || !float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || float.IsInfinity(seconds))
+                    if (s is null || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds > 0) || double.IsInfinity(seconds))
                     {
                         error = "--seconds needs a number of seconds above 0";
                         return null;
@@ -103,7 +105,44 @@ public static class CommandLine
             error = $"content folder '{o.ContentDirectory}' does not exist";
             return null;
         }
-        return o;
+        error = Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile);
+        return error is null ? o : null;
+    }
+
+    // Output files are checked before the run, so a typing error in a folder name does not cost a whole
+    // session (the screenshot is only written after it) or end in a stack trace.
+    private static string? Writable(string option, string? path)
+    {
+        if (path is null)
+            return null;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{option} '{path}' is not a valid file name";
+        }
+        if (Directory.Exists(full))
+            return $"{option} '{path}' is a folder, not a file";
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            return $"{option} '{path}': the folder '{folder}' does not exist";
+        var existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write))
+            {
+            }
+            if (!existed)
+                File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{option} '{path}' cannot be written: {e.Message}";
+        }
+        return null;
     }
 
     private static int? Int(string? s, int min) =>

@@ -11,20 +11,26 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _tempDirectory;
 
-    /// <summary>Makes a host over a content folder; with no data directory a temporary one is made and removed afterwards.</summary>
-    public HeadlessHost(string contentDirectory, IEnumerable<Assembly>? componentAssemblies = null, HostOptions? options = null)
+    /// <summary>Makes a host over a content folder for a game; with no data directory a temporary one is made and removed afterwards.</summary>
+    public HeadlessHost(GameDefinition game, string contentDirectory, HostOptions? options = null)
     {
         options ??= new HostOptions();
         options.Headless = true;
         if (options.DataDirectory is null)
         {
-            _tempDirectory = Path.Combine(Path.GetTempPath(), "glitchline-test-" + Guid.NewGuid().ToString("N"));
+            _tempDirectory = Path.Combine(Path.GetTempPath(), game.FileName + "-run-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_tempDirectory);
             options.DataDirectory = _tempDirectory;
         }
         options.ContentDirectory ??= contentDirectory;
         options.Seed ??= 1;
-        Session = new Session(options, contentDirectory, componentAssemblies ?? Array.Empty<Assembly>(), echoLog: false);
+        Session = new Session(game, options, contentDirectory, echoLog: false);
+    }
+
+    /// <summary>Makes a host over a content folder whose scenes use components of the given assemblies.</summary>
+    public HeadlessHost(string contentDirectory, IEnumerable<Assembly>? componentAssemblies = null, HostOptions? options = null)
+        : this(GameDefinition.ForTests(componentAssemblies ?? []), contentDirectory, options)
+    {
     }
 
     /// <summary>The run this host drives.</summary>
@@ -43,12 +49,7 @@ public sealed class HeadlessHost : IDisposable
     public bool Start(string sceneList = "scenes.yaml") => Session.Start(sceneList);
 
     /// <summary>Runs one frame.</summary>
-    public void Step()
-    {
-        Session.BeforeFrame();
-        Runtime.Frame(FrameStep);
-        Session.AfterFrame();
-    }
+    public void Step() => Runtime.RunFrame(FrameStep);
 
     /// <summary>Runs a number of frames, stopping early if the game quits.</summary>
     public void RunFrames(int frames)
@@ -58,7 +59,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames until a number of real seconds have passed.</summary>
-    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameStep - 1e-4f));
+    public void RunSeconds(float seconds)
+    {
+        var end = Runtime.Time.UnscaledTicks + GameTime.FromSeconds(seconds);
+        while (Runtime.Time.UnscaledTicks < end && !Runtime.Device.QuitRequested)
+            Step();
+    }
 
     /// <summary>Runs frames until a condition holds; returns false if it did not within the limit.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)

@@ -16,7 +16,7 @@ public sealed class HostOptions
     public int? Frames { get; set; }
 
     /// <summary>Stop after this many seconds of real (host) time.</summary>
-    public float? Seconds { get; set; }
+    public double? Seconds { get; set; }
 
     /// <summary>Input file to play.</summary>
     public string? InputFile { get; set; }

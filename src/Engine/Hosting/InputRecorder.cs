@@ -4,15 +4,15 @@ using Engine.Input;
 
 namespace Engine.Hosting;
 
-/// <summary>Writes an input file while a person plays: every change of the raw input, with its frame.</summary>
+/// <summary>
+/// Writes an input file while a person plays: every change of the raw input of every control of the
+/// virtual input (the menus' navigation as well as running and jumping), and of the pointer, with its frame.
+/// </summary>
 public sealed class InputRecorder : IDisposable
 {
-    private static readonly string[] Axes = { "Horizontal", "Fire" };
-    private static readonly string[] Buttons = { "Jump", "Escape" };
-
     private readonly TextWriter _writer;
-    private readonly float[] _axes = new float[2];
-    private readonly bool[] _buttons = new bool[2];
+    private readonly List<float> _axes = new();
+    private readonly List<bool> _buttons = new();
     private bool _pointerHeld;
     private Vector2 _pointerPosition;
 
@@ -26,22 +26,28 @@ public sealed class InputRecorder : IDisposable
     /// <summary>Notes the raw input that a frame is about to read.</summary>
     public void Record(int frame, VirtualInput input)
     {
-        for (var i = 0; i < Axes.Length; i++)
+        var axes = input.AxisNames;
+        for (var i = 0; i < axes.Count; i++)
         {
-            var v = input.GetRawAxis(Axes[i]);
+            if (i == _axes.Count)
+                _axes.Add(0f);
+            var v = input.GetRawAxis(axes[i]);
             if (v != _axes[i])
             {
                 _axes[i] = v;
-                _writer.WriteLine($"{frame} {Axes[i]} {v.ToString("R", CultureInfo.InvariantCulture)}");
+                _writer.WriteLine($"{frame} {axes[i]} {v.ToString("R", CultureInfo.InvariantCulture)}");
             }
         }
-        for (var i = 0; i < Buttons.Length; i++)
+        var buttons = input.ButtonNames;
+        for (var i = 0; i < buttons.Count; i++)
         {
-            var held = input.GetRawButton(Buttons[i]);
+            if (i == _buttons.Count)
+                _buttons.Add(false);
+            var held = input.GetRawButton(buttons[i]);
             if (held != _buttons[i])
             {
                 _buttons[i] = held;
-                _writer.WriteLine($"{frame} {Buttons[i]} {(held ? "down" : "up")}");
+                _writer.WriteLine($"{frame} {buttons[i]} {(held ? "down" : "up")}");
             }
         }
         var p = input.Pointer;

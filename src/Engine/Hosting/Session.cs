@@ -1,41 +1,60 @@
-using System.Reflection;
+using Engine.Input;
 
 namespace Engine.Hosting;
 
 /// <summary>
-/// One run of the game as any host drives it: the runtime made from the options, the trace and watched
-/// objects, the played or recorded input, the start-up scene loads, and the orderly end.
+/// One run of a game as any host drives it: the runtime made from the options with the engine's and the
+/// game's modules, the trace and watched objects, the played or recorded input, the start-up scene
+/// loads, and the orderly end. The host calls <see cref="Runtime.RunFrame"/> until <see cref="ShouldEnd"/>.
 /// </summary>
 public sealed class Session : IDisposable
 {
+    private readonly GameDefinition _game;
     private readonly HostOptions _options;
     private readonly InputScript? _script;
     private readonly InputRecorder? _recorder;
     private readonly SceneObject?[] _watched;
+    private readonly long _secondsLimit;
     private bool _ended;
 
-    /// <summary>Makes the runtime for the options; the component assemblies are the game's.</summary>
-    public Session(HostOptions options, string defaultContentDirectory, IEnumerable<Assembly> componentAssemblies, bool echoLog = true)
+    /// <summary>Makes the runtime for the options; a broken input file throws <see cref="FormatException"/> naming its line.</summary>
+    public Session(GameDefinition game, HostOptions options, string defaultContentDirectory, bool echoLog = true)
     {
+        _game = game;
         _options = options;
         var runtimeOptions = new RuntimeOptions
         {
             ContentDirectory = options.ContentDirectory ?? defaultContentDirectory,
-            DataDirectory = options.DataDirectory,
+            DataDirectory = options.DataDirectory ?? Device.DefaultDataDirectory(game.Name, game.FileName),
             Seed = options.Seed,
             EchoLog = echoLog,
             VerboseLog = options.Verbose,
+            LogName = game.FileName,
         };
-        runtimeOptions.ComponentAssemblies.AddRange(componentAssemblies);
+        runtimeOptions.ComponentAssemblies.AddRange(game.ComponentAssemblies);
         Runtime = new Runtime(runtimeOptions);
-        Runtime.Current = Runtime;
-        if (options.TraceFile is not null)
-            Runtime.Trace = new Trace(Runtime, new StreamWriter(options.TraceFile) { AutoFlush = true });
-        if (options.InputFile is not null)
-            _script = InputScript.Load(options.InputFile);
-        if (options.RecordFile is not null)
-            _recorder = new InputRecorder(options.RecordFile);
+        try
+        {
+            EngineModules.AttachAll(Runtime);
+            game.AttachModules?.Invoke(Runtime);
+            if (options.TraceFile is not null)
+                Runtime.Trace = new Trace(Runtime, new StreamWriter(options.TraceFile) { AutoFlush = true });
+            if (options.InputFile is not null)
+                _script = InputScript.Open(options.InputFile, Runtime.Input);
+            if (options.RecordFile is not null)
+                _recorder = new InputRecorder(options.RecordFile);
+        }
+        catch
+        {
+            _script?.Dispose();
+            Runtime.Dispose();
+            throw;
+        }
         _watched = new SceneObject?[options.Watch.Count];
+        _secondsLimit = options.Seconds is { } s ? GameTime.FromSeconds(s) : long.MaxValue;
+        Runtime.OnPhase(FramePhase.Devices, FeedInput);
+        if (_watched.Length > 0)
+            Runtime.OnPhase(FramePhase.FrameEnd, TraceWatched);
     }
 
     /// <summary>The runtime of this run.</summary>
@@ -44,22 +63,29 @@ public sealed class Session : IDisposable
     /// <summary>The played input file, if any.</summary>
     public InputScript? Script => _script;
 
+    /// <summary>True while an input file plays: the live devices are not read until its last line has played.</summary>
+    public bool PlaysInputFile => _script is { Finished: false };
+
+    /// <summary>Reads the live input devices into the raw input; set by a backend that has devices.</summary>
+    public Action<VirtualInput>? PollDevices { get; set; }
+
     /// <summary>True once the run should end: quit was asked for, or the frame or time limit was reached.</summary>
     public bool ShouldEnd =>
         Runtime.Device.QuitRequested ||
         (_options.Frames is { } f && Runtime.Time.FrameCount >= f) ||
-        (_options.Seconds is { } s && Runtime.Time.UnscaledTime >= s - 1e-4f);
+        Runtime.Time.UnscaledTicks >= _secondsLimit;
 
-    /// <summary>True during a frame (after <see cref="Runtime.RunFrame"/>) that will be the last one, so a backend can keep its picture.</summary>
+    /// <summary>True during a frame (while it draws) that will be the last one, so a backend can keep its picture.</summary>
     public bool IsLastFrame =>
         Runtime.Device.QuitRequested ||
         (_options.Frames is { } f && Runtime.Time.FrameCount + 1 >= f) ||
-        (_options.Seconds is { } s && Runtime.Time.UnscaledTime >= s - 1e-4f);
+        Runtime.Time.UnscaledTicks >= _secondsLimit;
 
     /// <summary>Reads the scene list and loads the first scene, then the requested one; false when the game cannot start.</summary>
     public bool Start(string sceneList = "scenes.yaml")
     {
-        Runtime.Log.Info($"Glitchline starting; content {Runtime.Content.Root}, data {Runtime.Device.DataDirectory}");
+        Runtime.Current = Runtime;
+        Runtime.Log.Info($"{_game.Name} starting; content {Runtime.Content.Root}, data {Runtime.Device.DataDirectory}");
         try
         {
             Runtime.SceneManager.LoadSceneList(sceneList);
@@ -95,17 +121,19 @@ public sealed class Session : IDisposable
         return true;
     }
 
-    /// <summary>Feeds the input of the coming frame (input file or recorder); call before the devices are read into the runtime.</summary>
-    public void BeforeFrame()
+    // The input file owns the raw input while it plays; once its last line has played the devices take over.
+    private void FeedInput()
     {
-        _script?.Apply(Runtime.Time.FrameCount, Runtime.Input);
+        if (PlaysInputFile)
+            _script!.Apply(Runtime.Time.FrameCount, Runtime.Input);
+        else
+            PollDevices?.Invoke(Runtime.Input);
         _recorder?.Record(Runtime.Time.FrameCount, Runtime.Input);
     }
 
-    /// <summary>Writes the watched objects to the trace; call after the frame has finished.</summary>
-    public void AfterFrame()
+    private void TraceWatched()
     {
-        if (Runtime.Trace is null || _watched.Length == 0)
+        if (Runtime.Trace is null)
             return;
         for (var i = 0; i < _watched.Length; i++)
         {
@@ -149,7 +177,8 @@ public sealed class Session : IDisposable
         if (_ended)
             return;
         _ended = true;
-        Runtime.Log.Info($"Glitchline stopping after {Runtime.Time.FrameCount} frames.");
+        Runtime.Current = Runtime;
+        Runtime.Log.Info($"{_game.Name} stopping after {Runtime.Time.FrameCount} frames.");
         Runtime.Quit();
     }
 
@@ -158,6 +187,7 @@ public sealed class Session : IDisposable
     {
         End();
         _recorder?.Dispose();
+        _script?.Dispose();
         Runtime.Dispose();
     }
 }

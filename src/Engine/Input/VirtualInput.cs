@@ -19,6 +19,8 @@ public sealed class VirtualInput
     private readonly List<AxisState> _axisList = new();
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly List<ButtonState> _buttonList = new();
+    private readonly List<string> _axisNames = new();
+    private readonly List<string> _buttonNames = new();
 
     private sealed class AxisState
     {
@@ -52,6 +54,18 @@ public sealed class VirtualInput
         Button("Submit");
         Button("Cancel");
     }
+
+    /// <summary>The names of the axes, in the order they were declared.</summary>
+    public IReadOnlyList<string> AxisNames => _axisNames;
+
+    /// <summary>The names of the buttons, in the order they were declared.</summary>
+    public IReadOnlyList<string> ButtonNames => _buttonNames;
+
+    /// <summary>True if an axis of this name exists (names are case-sensitive).</summary>
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    /// <summary>True if a button of this name exists (names are case-sensitive).</summary>
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
 
     /// <summary>The primary pointer.</summary>
     public Pointer Pointer { get; } = new();
@@ -161,6 +175,7 @@ public sealed class VirtualInput
             a = new AxisState();
             _axes[name] = a;
             _axisList.Add(a);
+            _axisNames.Add(name);
         }
         return a;
     }
@@ -172,6 +187,7 @@ public sealed class VirtualInput
             b = new ButtonState();
             _buttons[name] = b;
             _buttonList.Add(b);
+            _buttonNames.Add(name);
         }
         return b;
     }

@@ -46,9 +46,9 @@ public sealed class DistanceJoint : Behaviour
     {
         if (AutoDistance)
             Distance = Vector2.Distance(WorldAnchor, ConnectedAnchor);
-        (Runtime.Physics as PhysicsWorld)?.Enable(this);
+        PhysicsWorld.Find(Runtime)?.Enable(this);
     }
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Disable(this);
+    protected internal override void OnDisable() => PhysicsWorld.Find(Runtime)?.Disable(this);
 }

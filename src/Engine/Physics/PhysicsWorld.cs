@@ -16,7 +16,7 @@ namespace Engine.Physics;
 /// something touches them. Bodies, colliders and joints made or removed while it steps or dispatches
 /// are queued and applied afterwards; it never changes its world inside the step.
 /// </summary>
-public sealed class PhysicsWorld : IPhysicsModule
+public sealed class PhysicsWorld
 {
     private readonly World _world;
     private readonly StepSync _sync;
@@ -71,9 +71,12 @@ public sealed class PhysicsWorld : IPhysicsModule
 
     /// <summary>The physics world of a runtime; throws when the runtime has none.</summary>
     public static PhysicsWorld Of(Runtime runtime) =>
-        runtime.Physics as PhysicsWorld ?? throw new InvalidOperationException("The runtime has no physics world.");
+        Find(runtime) ?? throw new InvalidOperationException("The runtime has no physics world.");
 
-    /// <inheritdoc />
+    /// <summary>The physics world of a runtime, or null when no physics module is attached.</summary>
+    public static PhysicsWorld? Find(Runtime runtime) => runtime.GetModule<PhysicsModule>()?.World;
+
+    /// <summary>Advances the simulation by one step of game time and dispatches its contact callbacks.</summary>
     public void Step(float deltaTime)
     {
         ApplyPending();
@@ -96,7 +99,7 @@ public sealed class PhysicsWorld : IPhysicsModule
         _sync.UpdateDrawPoses();
     }
 
-    /// <inheritdoc />
+    /// <summary>Applies the registrations and removals queued while the world was stepping.</summary>
     public void Flush()
     {
         if (!_busy)

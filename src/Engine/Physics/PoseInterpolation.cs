@@ -21,7 +21,7 @@ internal static class PoseInterpolation
                 host = h;
                 break;
             }
-        if (host is not { Interpolating: true, SnapDraw: false } || t.SceneObject.Runtime.Physics is not PhysicsWorld world)
+        if (host is not { Interpolating: true, SnapDraw: false } || PhysicsWorld.Find(t.SceneObject.Runtime) is not { } world)
             return position;
         var back = 1f - world.DrawFraction;
         if (back <= 0f)

@@ -239,11 +239,11 @@ public sealed class RigidBody : Behaviour
     };
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => (Runtime.Physics as PhysicsWorld)?.Enable(this);
+    protected internal override void OnEnable() => PhysicsWorld.Find(Runtime)?.Enable(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => (Runtime.Physics as PhysicsWorld)?.Disable(this);
+    protected internal override void OnDisable() => PhysicsWorld.Find(Runtime)?.Disable(this);
 
     /// <inheritdoc />
-    protected internal override void OnDestroy() => (Runtime.Physics as PhysicsWorld)?.Remove(this);
+    protected internal override void OnDestroy() => PhysicsWorld.Find(Runtime)?.Remove(this);
 }

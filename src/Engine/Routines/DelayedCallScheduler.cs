@@ -8,7 +8,6 @@ namespace Engine.Routines;
 /// </summary>
 public sealed class DelayedCallScheduler
 {
-    private const double Epsilon = 1e-5;
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly List<DelayedCall> _calls = new();
@@ -27,7 +26,7 @@ public sealed class DelayedCallScheduler
         public required Component Owner;
         public required string Name;
         public required MethodInfo Method;
-        public double Due;
+        public long Due;
         public long Sequence;
         public bool Cancelled;
     }
@@ -40,7 +39,7 @@ public sealed class DelayedCallScheduler
             _log.Error($"Delayed call: {owner.GetType().Name} has no method '{methodName}' without parameters.");
             return;
         }
-        _calls.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _time.Time + Math.Max(0f, delay), Sequence = _sequence++ });
+        _calls.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _time.Ticks + GameTime.FromSeconds(delay), Sequence = _sequence++ });
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -64,7 +63,7 @@ public sealed class DelayedCallScheduler
         if (_calls.Count == 0)
             return;
         _calls.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        var now = _time.Time + Epsilon;
+        var now = _time.Ticks;
         var count = _calls.Count;
         for (var i = 0; i < count; i++)
         {
@@ -82,7 +81,7 @@ public sealed class DelayedCallScheduler
             }
             catch (TargetInvocationException e)
             {
-                _log.Error($"Delayed call {c.Owner.GetType().Name}.{c.Name} on '{c.Owner.SceneObject.Name}' failed: {e.InnerException?.Message}");
+                _log.Error($"Delayed call {c.Owner.GetType().Name}.{c.Name} on '{c.Owner.SceneObject.Path}' failed: {e.InnerException ?? e}");
             }
         }
         _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);

@@ -23,7 +23,7 @@ public sealed class Routine
 
     internal IEnumerator Body { get; }
     internal WaitKind Wait { get; set; }
-    internal double Due { get; set; }
+    internal long Due { get; set; }
     internal long WaitTicket { get; set; }
     internal Routine? Awaited { get; set; }
 }

@@ -9,9 +9,6 @@ namespace Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    // Float clocks summed frame by frame land a hair short of a round due time; this keeps them on the frame.
-    private const double Epsilon = 1e-5;
-
     private readonly List<Routine> _routines = new();
     private readonly Log _log;
     private readonly GameTime _time;
@@ -93,9 +90,9 @@ public sealed class RoutineScheduler
             case WaitKind.NextFrame:
                 return point == WaitKind.NextFrame && r.WaitTicket < _frameTicket;
             case WaitKind.GameTime:
-                return point == WaitKind.NextFrame && r.WaitTicket < _frameTicket && _time.Time >= r.Due - Epsilon;
+                return point == WaitKind.NextFrame && r.WaitTicket < _frameTicket && _time.Ticks >= r.Due;
             case WaitKind.RealTime:
-                return point == WaitKind.NextFrame && r.WaitTicket < _frameTicket && _time.UnscaledTime >= r.Due - Epsilon;
+                return point == WaitKind.NextFrame && r.WaitTicket < _frameTicket && _time.UnscaledTicks >= r.Due;
             case WaitKind.PhysicsStep:
                 return point == WaitKind.PhysicsStep && r.WaitTicket < _physicsTicket;
             case WaitKind.EndOfFrame:
@@ -116,7 +113,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            _log.Error($"Routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' stopped: {e.Message}");
+            _log.Error($"Routine {r.Owner.GetType().Name}.{NameOf(r.Body)} on '{r.Owner.SceneObject.Path}' stopped: {e}");
             r.IsRunning = false;
             return;
         }
@@ -134,12 +131,12 @@ public sealed class RoutineScheduler
             case WaitForSeconds s:
                 r.Wait = WaitKind.GameTime;
                 r.WaitTicket = _frameTicket;
-                r.Due = _time.Time + s.Seconds;
+                r.Due = _time.Ticks + GameTime.FromSeconds(s.Seconds);
                 break;
             case WaitForRealSeconds s:
                 r.Wait = WaitKind.RealTime;
                 r.WaitTicket = _frameTicket;
-                r.Due = _time.UnscaledTime + s.Seconds;
+                r.Due = _time.UnscaledTicks + GameTime.FromSeconds(s.Seconds);
                 break;
             case WaitForEndOfFrame:
                 r.Wait = WaitKind.EndOfFrame;
@@ -158,10 +155,18 @@ public sealed class RoutineScheduler
                 r.Awaited = Start(r.Owner, nested);
                 break;
             default:
-                _log.Warning($"Routine of {r.Owner.GetType().Name} yielded an unknown wait '{r.Body.Current}'; it waits one frame.");
+                _log.Warning($"Routine {r.Owner.GetType().Name}.{NameOf(r.Body)} on '{r.Owner.SceneObject.Path}' yielded an unknown wait '{r.Body.Current}'; it waits one frame.");
                 r.Wait = WaitKind.NextFrame;
                 r.WaitTicket = _frameTicket;
                 break;
         }
+    }
+
+    // An iterator method compiles to a class named "<Method>d__N"; the method's name is what a reader knows.
+    private static string NameOf(IEnumerator body)
+    {
+        var name = body.GetType().Name;
+        var end = name.IndexOf('>');
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 }

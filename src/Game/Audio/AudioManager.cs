@@ -12,8 +12,10 @@ namespace Game.Audio;
 /// </summary>
 public sealed class AudioManager : Component
 {
+    private static readonly PerRuntime<AudioManager?> CurrentInstance = new();
+
     /// <summary>The registered instance.</summary>
-    public static AudioManager? Instance;
+    public static AudioManager? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     /// <summary>The sound table; for a name given twice the first entry wins.</summary>
     public Sound[] sounds = [];

@@ -12,8 +12,10 @@ namespace Game.Effects;
 /// </summary>
 public sealed class CameraShake : Component
 {
+    private static readonly PerRuntime<CameraShake?> CurrentInstance = new();
+
     /// <summary>The shake component of the current scene.</summary>
-    public static CameraShake? Instance;
+    public static CameraShake? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     // Holds no state, so every frame of every soft shake can wait on the same one.
     private static readonly WaitForEndOfFrame endOfFrame = new();

@@ -11,8 +11,10 @@ namespace Game.Effects;
 /// </summary>
 public sealed class Glitch : Component
 {
+    private static readonly PerRuntime<Glitch?> CurrentInstance = new();
+
     /// <summary>The glitch of the current scene.</summary>
-    public static Glitch? Instance;
+    public static Glitch? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     private const string OffsetProperty = "Vector1_F0A8B561";
     private const string SpeedProperty = "Vector1_E17C0BB2";

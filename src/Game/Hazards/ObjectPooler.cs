@@ -10,8 +10,10 @@ namespace Game.Hazards;
 /// </summary>
 public sealed class ObjectPooler : Component
 {
+    private static readonly PerRuntime<ObjectPooler?> CurrentInstance = new();
+
     /// <summary>The pooler of the current scene.</summary>
-    public static ObjectPooler? Instance;
+    public static ObjectPooler? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     public List<Pool> pools = new();
 

@@ -10,11 +10,14 @@ namespace Game.Player;
 /// </summary>
 public sealed class InputHandler : Component
 {
+    private static readonly PerRuntime<float> SmoothedInput = new();
+    private static readonly PerRuntime<bool> JumpLatch = new();
+
     /// <summary>The smoothed horizontal input, -1 to 1; kept across scene loads.</summary>
-    public static float XInput;
+    public static float XInput { get => SmoothedInput.Value; set => SmoothedInput.Value = value; }
 
     /// <summary>True from the frame update in which "Jump" went down until the next frame update.</summary>
-    public static bool JumpKey;
+    public static bool JumpKey { get => JumpLatch.Value; set => JumpLatch.Value = value; }
 
     private float RawInput;
     private float ExRawInput;

@@ -19,8 +19,10 @@ namespace Game.Player;
 /// </summary>
 public sealed class PlayerMovement : Component
 {
+    private static readonly PerRuntime<PlayerMovement?> CurrentInstance = new();
+
     /// <summary>The player of the current scene; each scene's player overwrites it.</summary>
-    public static PlayerMovement? Instance;
+    public static PlayerMovement? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     // A half turn about (-0.8736, 0.4866, 0): the running dust's authored rotation.
     private static readonly Quaternion DustRotation = Quaternion.Normalize(new Quaternion(-161.6f, 90f, 0f, 0f));

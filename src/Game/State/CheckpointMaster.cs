@@ -9,8 +9,10 @@ namespace Game.State;
 /// </summary>
 public sealed class CheckpointMaster : Component
 {
+    private static readonly PerRuntime<CheckpointMaster?> CurrentInstance = new();
+
     /// <summary>The registered instance.</summary>
-    public static CheckpointMaster? Instance;
+    public static CheckpointMaster? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     [SceneData]
     private checkpoint[] bools = [];

@@ -15,8 +15,10 @@ namespace Game.State;
 /// </summary>
 public sealed class Dead : Component
 {
+    private static readonly PerRuntime<Dead?> CurrentInstance = new();
+
     /// <summary>The death screen of the current scene.</summary>
-    public static Dead? Instance;
+    public static Dead? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     private const string VolumeParameter = "MyExposedParam";
 

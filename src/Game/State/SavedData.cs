@@ -8,8 +8,10 @@ namespace Game.State;
 /// </summary>
 public sealed class SavedData : Component
 {
+    private static readonly PerRuntime<SavedData?> CurrentInstance = new();
+
     /// <summary>The registered instance, the only one other components use.</summary>
-    public static SavedData? Instance;
+    public static SavedData? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     public int UnlockedLevels;
     public int DeathCount;

@@ -5,8 +5,10 @@ namespace Game.State;
 /// <summary>Every change of scene goes through this persistent singleton; the current scene is always asked of the runtime.</summary>
 public sealed class Scenes : Component
 {
+    private static readonly PerRuntime<Scenes?> CurrentInstance = new();
+
     /// <summary>The registered instance.</summary>
-    public static Scenes? Instance;
+    public static Scenes? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     protected override void OnCreate()
     {

@@ -6,8 +6,10 @@ namespace Game.State;
 /// <summary>The screen transition of a scene: its state machine's trigger "End" plays the covering animation.</summary>
 public sealed class Transition : Component
 {
+    private static readonly PerRuntime<Transition?> CurrentInstance = new();
+
     /// <summary>The transition of the latest scene that had one.</summary>
-    public static Transition? Instance;
+    public static Transition? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     private AnimationStateMachine? animator;
 

@@ -59,7 +59,7 @@ public sealed class AnimationStateMachineTests : IDisposable
     private void Frames(int n)
     {
         for (var i = 0; i < n; i++)
-            _runtime.Frame(Step);
+            _runtime.RunFrame(Step);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class AnimationStateMachineTests : IDisposable
         var seen = new List<int>();
         for (var i = 0; i < 30; i++)
         {
-            _runtime.Frame(0.05f);
+            _runtime.RunFrame(0.05f);
             seen.Add(_machine.SpriteFrame);
         }
         // 10 frames per second: each frame shows for two 0.05 s steps; four frames loop every 0.4 s.
@@ -82,21 +82,21 @@ public sealed class AnimationStateMachineTests : IDisposable
     public void Curves_sample_linearly_and_active_flag_steps_then_clip_end_returns()
     {
         _machine.SetTrigger("Shoot");
-        _runtime.Frame(0.05f);
+        _runtime.RunFrame(0.05f);
         Assert.Equal("Fire", _machine.CurrentState);
         Assert.True(_flash.ActiveSelf);
         Assert.Equal(0f, _machine.Transform.LocalPosition.X);
 
-        _runtime.Frame(0.05f);
+        _runtime.RunFrame(0.05f);
         Assert.Equal(0.5f, _machine.Transform.LocalPosition.X, 4);
         Assert.Equal(0.75f, _fader.Alpha, 4);
         Assert.True(_flash.ActiveSelf);
 
-        _runtime.Frame(0.1f);
+        _runtime.RunFrame(0.1f);
         Assert.False(_flash.ActiveSelf);
         Assert.Equal(1.5f, _machine.Transform.LocalPosition.X, 4);
 
-        _runtime.Frame(0.1f);
+        _runtime.RunFrame(0.1f);
         // Exit time reached at 0.2 s: back to Idle; the played-once clip held its end values.
         Assert.Equal("Idle", _machine.CurrentState);
         Assert.Equal(2f, _machine.Transform.LocalPosition.X, 4);
@@ -245,6 +245,7 @@ public sealed class AnimationStateMachineTests : IDisposable
             Directory.CreateDirectory(Path.Combine(dir, "animations"));
             File.WriteAllText(Path.Combine(dir, "animations", "blink.yaml"), "states:\n  On: {}\n");
             using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = dir, EchoLog = false, LogToFile = false });
+            runtime.AddModule(new AnimationModule());
             var a = runtime.Assets.Load<AnimationController>("animations/blink");
             Assert.Same(a, runtime.Assets.Load<AnimationController>("animations/blink"));
             Assert.Same(a, runtime.Assets.Load<AnimationController>("blink"));

@@ -27,6 +27,7 @@ public sealed class AudioTests : IDisposable
         Write("music/tune.txt", "tempo: 240\ninstrument lead: wave=square\npattern a:\n  lead: C5 4, E5 4\nsong: a\n");
         Write("audio/mixer.yaml", Mixer);
         _runtime = new Runtime(new RuntimeOptions { ContentDirectory = _content, DataDirectory = _data, EchoLog = false, LogToFile = false, Seed = 1 });
+        _runtime.AddModule(new AudioModule());
         _runtime.Trace = new Trace(_runtime, _trace, ownsWriter: false);
     }
 
@@ -57,7 +58,7 @@ public sealed class AudioTests : IDisposable
     private void Frames(int n)
     {
         for (var i = 0; i < n; i++)
-            _runtime.Frame(0.1f);
+            _runtime.RunFrame(0.1f);
     }
 
     [Theory]

@@ -36,6 +36,7 @@ public sealed class MusicCacheTests : IDisposable
     private (Runtime Runtime, AudioClip Clip) Start()
     {
         var runtime = new Runtime(new RuntimeOptions { ContentDirectory = _content, DataDirectory = _data, EchoLog = false, LogToFile = false });
+        Engine.Hosting.EngineModules.AttachAll(runtime);
         _runtimes.Add(runtime);
         return (runtime, runtime.Assets.Load<AudioClip>("music/tune"));
     }

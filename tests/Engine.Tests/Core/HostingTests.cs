@@ -44,7 +44,7 @@ public sealed class HostingTests : IDisposable
     [InlineData("5 Jump down\n4 Jump up", ":2: frames must not go backwards")]
     public void Broken_input_files_name_the_line(string text, string message)
     {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "run.input"));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, new Engine.Input.VirtualInput(), "run.input"));
         Assert.Contains("run.input", e.Message);
         Assert.Contains(message, e.Message);
     }

@@ -21,22 +21,39 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void Frame_runs_callbacks_in_the_documented_order()
+    public void A_frame_runs_callbacks_routines_and_module_phases_in_the_documented_order()
     {
         using var host = _content.Start();
+        var runtime = host.Runtime;
         Assert.Equal(new[] { "A.OnCreate", "A.OnEnable", "B.OnCreate", "B.OnEnable" }, Probe.Journal);
+        foreach (var phase in new[] { FramePhase.Devices, FramePhase.Simulate, FramePhase.Draw, FramePhase.FrameEnd })
+            runtime.OnPhase(phase, () => Probe.Journal.Add(phase.ToString()));
+        var a = runtime.FindObject("A")!.GetComponent<Probe>()!;
+        var b = runtime.FindObject("B")!.GetComponent<Probe>()!;
+        a.StartRoutine(a.Waits(new WaitForPhysicsStep(), 1));
+        b.StartRoutine(b.Waits(null, 1));
+        a.StartRoutine(a.WaitEndOfFrame());
+        a.Invoke(nameof(Probe.Ping), 0f);
+        runtime.Destroy(b.SceneObject);
+        runtime.SceneManager.LoadScene(1);
         Probe.Journal.Clear();
 
         // 0.05 s of real time at time scale 1 holds two physics steps of 0.02 s.
         host.FrameStep = 0.05f;
         host.Step();
-        // A new component starts before its first physics step, so a start position is in place when bodies move.
         Assert.Equal(new[]
         {
+            "Devices",
             "A.OnStart", "B.OnStart",
-            "A.PhysicsStep", "B.PhysicsStep", "A.PhysicsStep", "B.PhysicsStep",
+            "A.PhysicsStep", "B.PhysicsStep", "Simulate", "A.done@0",
+            "A.PhysicsStep", "B.PhysicsStep", "Simulate",
             "A.Update", "B.Update",
+            "B.done@0", "A.Ping@0.05",
             "A.LateUpdate", "B.LateUpdate",
+            "Draw", "endOfFrame",
+            "B.OnDisable", "B.OnDestroy",
+            "A.OnDisable", "A.OnDestroy", "C.OnCreate", "C.OnEnable",
+            "FrameEnd",
         }, Probe.Journal);
     }
 

@@ -113,15 +113,6 @@ public sealed class TransformAndTimeTests : IDisposable
         Assert.Equal(realBefore + 1f, time.UnscaledTime, 3);
     }
 
-    [Fact]
-    public void A_long_frame_adds_at_most_a_third_of_a_second()
-    {
-        _host.FrameStep = 5f;
-        var before = _host.Runtime.Time.Time;
-        _host.Step();
-        Assert.Equal(GameTime.MaximumDelta, _host.Runtime.Time.Time - before, 4);
-    }
-
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-2, 2)]

@@ -23,6 +23,7 @@ internal sealed class TiledSceneFixture : IDisposable
             LogToFile = false,
             ComponentAssemblies = { typeof(TiledProbe).Assembly },
         });
+        Engine.Hosting.EngineModules.AttachAll(Runtime);
     }
 
     public string Root => _content.Root;

@@ -38,7 +38,7 @@ public class TiledSceneTests
         crate.AddComponent<RigidBody>();
         crate.AddComponent<BoxCollider>().Size = new Vector2(0.8f, 0.8f);
         for (var i = 0; i < 180; i++)
-            fixture.Runtime.Frame(1f / 60f);
+            fixture.Runtime.RunFrame(1f / 60f);
         // Row 4 from the top is the floor: its tiles span y 1 to 2, so the crate's centre rests at 2.4.
         Assert.Equal(2.4f, crate.Transform.Position.Y, 1);
         Assert.Equal(2.5f, crate.Transform.Position.X, 1);

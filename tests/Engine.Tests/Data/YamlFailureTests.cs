@@ -41,6 +41,7 @@ public sealed class YamlFailureTests
         {
             using var content = new TempContent(EngineContent.Setup).Write(file, text);
             using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = content.Root, EchoLog = false, LogToFile = false });
+            Engine.Hosting.EngineModules.AttachAll(runtime);
             var e = Assert.Throws<SceneDataException>(() => load(runtime));
             Assert.True((e.File, e.Line) == (file, line), $"{loader}: {e.Message}");
         }
@@ -64,6 +65,7 @@ public sealed class YamlFailureTests
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllBytes(full, [.. "name: Ok\nthing: B"u8, 0xFF, .. "ad\n"u8]);
             using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = content.Root, EchoLog = false, LogToFile = false });
+            Engine.Hosting.EngineModules.AttachAll(runtime);
             var e = Assert.Throws<SceneDataException>(() => load(runtime));
             Assert.True((e.File, e.Line) == (file, 2) && e.Problem.Contains("not UTF-8"), $"{loader}: {e.Message}");
         }

@@ -32,8 +32,8 @@ public class InputRecorderTests
                     recorder.Record(f, live);
                 }
 
-            var script = InputScript.Load(path);
             var replay = new VirtualInput();
+            using var script = InputScript.Open(path, replay);
             for (var f = 0; f < frames.Length; f++)
             {
                 script.Apply(f, replay);

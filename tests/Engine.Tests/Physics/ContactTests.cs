@@ -80,7 +80,8 @@ public sealed class ContactTests : IDisposable
         if (destroy)
         {
             _f.Runtime.Destroy(visitor);
-            _f.Runtime.FinishFrame();
+            // A frame without time: no physics step, only the end-of-frame destruction.
+            _f.Runtime.RunFrame(0f);
         }
         else
         {

@@ -23,7 +23,7 @@ public sealed class InterpolationTests : IDisposable
         var last = t.DrawPosition.X;
         for (var i = 0; i < frames; i++)
         {
-            _f.Runtime.Frame(Frame);
+            _f.Runtime.RunFrame(Frame);
             var x = t.DrawPosition.X;
             steps.Add(x - last);
             last = x;
@@ -77,7 +77,7 @@ public sealed class InterpolationTests : IDisposable
         _f.Steps(5);
 
         teleporter.To = new Vector2(100, 0);
-        _f.Runtime.Frame(Frame);
+        _f.Runtime.RunFrame(Frame);
         Assert.Equal(100f, body.Transform.DrawPosition.X, 4);
         Assert.Equal(100f, camera.Transform.Position.X, 4);
         var steps = DrawnSteps(body.Transform, 10);

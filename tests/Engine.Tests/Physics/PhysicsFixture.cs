@@ -15,8 +15,7 @@ public sealed class PhysicsFixture : IDisposable
             LogToFile = false,
             Seed = 1,
         });
-        if (settings is not null)
-            Runtime.Physics = new PhysicsWorld(Runtime, settings);
+        Runtime.AddModule(new PhysicsModule(settings));
     }
 
     public Runtime Runtime { get; }
@@ -47,7 +46,7 @@ public sealed class PhysicsFixture : IDisposable
     public void Steps(int count)
     {
         for (var i = 0; i < count; i++)
-            Runtime.Frame(0.02f);
+            Runtime.RunFrame(0.02f);
     }
 
     public void Dispose() => Runtime.Dispose();

@@ -21,7 +21,7 @@ public sealed class RegistryTests : IDisposable
         Assert.True(lid.Transform.Position.Y < 5.6f);
 
         _f.Runtime.Destroy(rb);
-        _f.Runtime.FinishFrame();
+        _f.Runtime.RunFrame(0f);
         var y = lid.Transform.Position.Y;
         Assert.Null(lid.GetComponent<BoxCollider>()!.AttachedBody);
         _f.Steps(10);
@@ -61,7 +61,7 @@ public sealed class RegistryTests : IDisposable
         Assert.Equal(2, log.Events.Count(e => e.Contains("Visitor")));
 
         _f.Runtime.Destroy(log);
-        _f.Runtime.FinishFrame();
+        _f.Runtime.RunFrame(0f);
         var later = zone.AddComponent<ContactLog>();
         _f.Steps(1);
         Assert.Single(later.Events);

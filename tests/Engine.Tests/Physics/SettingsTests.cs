@@ -49,11 +49,13 @@ public sealed class SettingsTests
         using (var good = new TempContent(EngineContent.Setup).Write("settings/physics.yaml", "step: 0.025\nignore: [[1, 2]]\n"))
         using (var runtime = new Runtime(new RuntimeOptions { ContentDirectory = good.Root, EchoLog = false, LogToFile = false }))
         {
+            runtime.AddModule(new PhysicsModule());
             Assert.Equal(0.025f, runtime.Time.FixedDeltaTime);
             Assert.False(PhysicsWorld.Of(runtime).Settings.Collides(2, 1));
         }
         using var bad = new TempContent(EngineContent.Setup).Write("settings/physics.yaml", "gravity: down\n");
         using var broken = new Runtime(new RuntimeOptions { ContentDirectory = bad.Root, EchoLog = false, LogToFile = false });
+        broken.AddModule(new PhysicsModule());
         Assert.Contains(broken.Log.Entries, e => e.Message.Contains("settings/physics.yaml:1") && e.Message.Contains("'gravity'"));
         Assert.Equal(new Vector2(0, -9.81f), PhysicsWorld.Of(broken).Settings.Gravity);
     }

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Hosting;
 using Game.Player;
 
@@ -14,13 +15,13 @@ public sealed class InputHandlerTests : IDisposable
             components: [InputHandler]
         """);
     private readonly HeadlessHost _host;
+    private float _drawn;
 
     public InputHandlerTests()
     {
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
         _host = _content.Start();
         _host.FrameStep = Frame;
+        _host.Runtime.OnPhase(FramePhase.Draw, () => _drawn = InputHandler.XInput);
     }
 
     public void Dispose()
@@ -47,14 +48,18 @@ public sealed class InputHandlerTests : IDisposable
         Assert.Equal(new[] { 0.3125f, 0.625f, 0.9375f, 1f, 1f }, Hold(1f, 5));
     }
 
+    // One frame, with the value the frame is drawn with and the value after its end.
+    private (float Drawn, float After) StepSeeingTheDrawnValue()
+    {
+        _host.Step();
+        return (_drawn, InputHandler.XInput);
+    }
+
     [Fact]
     public void The_frame_update_that_sees_the_press_starts_from_zero()
     {
         _host.Runtime.Input.SetAxis("Horizontal", 1f);
-        _host.Runtime.RunFrame(Frame);
-        Assert.Equal(0f, InputHandler.XInput);
-        _host.Runtime.FinishFrame();
-        Assert.Equal(0.3125f, InputHandler.XInput);
+        Assert.Equal((0f, 0.3125f), StepSeeingTheDrawnValue());
     }
 
     [Fact]
@@ -79,9 +84,7 @@ public sealed class InputHandlerTests : IDisposable
     {
         Hold(from, 5);
         _host.Runtime.Input.SetAxis("Horizontal", to);
-        _host.Runtime.RunFrame(Frame);
-        Assert.Equal(0f, InputHandler.XInput);
-        _host.Runtime.FinishFrame();
+        Assert.Equal(0f, StepSeeingTheDrawnValue().Drawn);
         Assert.Equal(new[] { 0.625f * to, 0.9375f * to, to }, Hold(to, 3));
     }
 

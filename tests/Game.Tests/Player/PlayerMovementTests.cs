@@ -49,18 +49,10 @@ public sealed class PlayerMovementTests : IDisposable
     private TempContent? _content;
     private HeadlessHost? _host;
 
-    public PlayerMovementTests()
-    {
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
-    }
-
     public void Dispose()
     {
         _host?.Dispose();
         _content?.Dispose();
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
     }
 
     private PlayerMovement Start(int playerIndex = 0, string extraObjects = "")

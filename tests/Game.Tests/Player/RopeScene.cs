@@ -69,8 +69,6 @@ public sealed class RopeScene : IDisposable
         var level = Level.Replace("PX", F(player.X)).Replace("PY", F(player.Y))
             .Replace("GRAVITY", F(gravity)).Replace("INDEX", playerIndex.ToString(CultureInfo.InvariantCulture)) + targets;
         _content = GameContent.WithScenes(level).Write("sounds/test.sfx", "Beep: sustain=0.05 decay=0.05\n");
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
         Host = _content.Start();
         Host.Step();
     }
@@ -108,7 +106,5 @@ public sealed class RopeScene : IDisposable
     {
         Host.Dispose();
         _content.Dispose();
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
     }
 }

@@ -54,7 +54,7 @@ public sealed class SaveDataTests : IDisposable
     {
         using var host = _content.Start();
         host.Runtime.Device.SystemMemoryMB = memoryMB;
-        GameAssembly.ResetInstances();
+        SavedData.Instance = null;
         host.Runtime.CreateObject("Again").AddComponent<SavedData>();
         Assert.Equal(fps, host.Runtime.Time.TargetFrameRate);
     }

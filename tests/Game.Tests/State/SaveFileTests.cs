@@ -89,6 +89,8 @@ public sealed class SaveFileTests : IDisposable
         start.Start();
         Assert.True(start.Join(TimeSpan.FromSeconds(60)), "the start is stuck on the save file");
         using var host = started!;
+        // The run was started on another thread; its shared instances belong to the thread that runs it.
+        host.Runtime.MakeCurrent();
 
         var kept = Assert.Single(SaveRuns.KeptAside(data));
         Assert.Equal(before, Describe(kept));
