@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -28,7 +29,9 @@ internal sealed class BodyRegistry
     private readonly Fixture _marker = new(new CircleShape(1e-3f, 0f));
     private PoseWatch? _writing;
     private int _nextId = 1;
+    private readonly PreSolveDelegate _switchOffZoneContact = SwitchOffZoneContact;
     private bool _newContactsRequested;
+    private int _triggers;
 
     public BodyRegistry(PhysicsWorld owner, World world)
     {
@@ -154,7 +157,8 @@ internal sealed class BodyRegistry
             return;
         }
         UpdateListening(c);
-        WakeAround(c);
+        if (c.Host is not { } host || NeedsWaking(host))
+            WakeAround(c);
         _owner.Queries.Invalidate();
     }
 
@@ -183,6 +187,7 @@ internal sealed class BodyRegistry
             return;
         DisableCollider(c);
         Detach(c);
+        SetBuiltTrigger(c, false);
         c.Registered = false;
         var last = Colliders[^1];
         Colliders[c.Slot] = last;
@@ -507,7 +512,7 @@ internal sealed class BodyRegistry
         _shapes.Clear();
         c.CreateShapes(toBody, _shapes);
         c.BuiltLayer = c.SceneObject.Layer & 31;
-        c.BuiltTrigger = c.IsTrigger;
+        SetBuiltTrigger(c, c.IsTrigger);
         foreach (var shape in _shapes)
         {
             // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the
@@ -523,6 +528,23 @@ internal sealed class BodyRegistry
         if (host.Rigid is not null)
             AfterShapesChanged(host);
         _owner.Queries.Invalidate();
+    }
+
+    private void SetBuiltTrigger(Collider c, bool trigger)
+    {
+        if (c.BuiltTrigger == trigger)
+            return;
+        c.BuiltTrigger = trigger;
+        _triggers += trigger ? 1 : -1;
+        // The check costs a call for every touching contact in every step, so it is there only while some zone is.
+        _world.ContactManager.PreSolve = _triggers > 0 ? _switchOffZoneContact : null;
+    }
+
+    // Trigger zones are solid fixtures to the world; their contacts are found but never solved.
+    private static void SwitchOffZoneContact(Contact contact, ref Manifold oldManifold)
+    {
+        if (((Collider)contact.FixtureA.Tag).BuiltTrigger || ((Collider)contact.FixtureB.Tag).BuiltTrigger)
+            contact.Enabled = false;
     }
 
     private void ApplyFilter(Collider c)
@@ -579,6 +601,9 @@ internal sealed class BodyRegistry
     }
 
     // ---- waking ----------------------------------------------------------------------------------
+
+    // An awake body meets what it overlaps by itself; a static or sleeping one has to wake its neighbours.
+    private static bool NeedsWaking(BodyHost host) => host.Body.BodyType == ABodyType.Static || !host.Body.Awake;
 
     /// <summary>Wakes the bodies that touch or overlap a collider, so a change to it is felt by what rests there.</summary>
     private void WakeAround(Collider c)
@@ -679,7 +704,7 @@ internal sealed class BodyRegistry
         if (c.GeometryChanged() || !ShapeMath.Near(toBody, c.BuiltToBody, RelativeEpsilon))
         {
             Build(c, toBody);
-            if (c.Active)
+            if (c.Active && NeedsWaking(host))
                 WakeAround(c);
             return;
         }
@@ -694,12 +719,12 @@ internal sealed class BodyRegistry
         }
         if (c.IsTrigger != c.BuiltTrigger)
         {
-            c.BuiltTrigger = c.IsTrigger;
+            SetBuiltTrigger(c, c.IsTrigger);
             if (host.Rigid is not null)
                 AfterShapesChanged(host);
             changed = true;
         }
-        if (changed && c.Active)
+        if (changed && c.Active && NeedsWaking(host))
             WakeAround(c);
     }
 

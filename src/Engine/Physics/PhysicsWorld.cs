@@ -1,9 +1,6 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
@@ -37,7 +34,6 @@ public sealed class PhysicsWorld
         Settings = settings;
         runtime.Time.FixedDeltaTime = settings.Step;
         _world = new World(ShapeMath.ToAether(settings.Gravity));
-        _world.ContactManager.PreSolve = SwitchOffZoneContact;
         Contacts = new ContactTracker(runtime);
         Bodies = new BodyRegistry(this, _world);
         Queries = new PhysicsQueries(this, _world);
@@ -104,13 +100,6 @@ public sealed class PhysicsWorld
     {
         if (!_busy)
             ApplyPending();
-    }
-
-    // Trigger zones are solid fixtures to the world; their contacts are found but never solved.
-    private static void SwitchOffZoneContact(Contact contact, ref Manifold oldManifold)
-    {
-        if (((Collider)contact.FixtureA.Tag).BuiltTrigger || ((Collider)contact.FixtureB.Tag).BuiltTrigger)
-            contact.Enabled = false;
     }
 
     // ---- registration ----------------------------------------------------------------------------

@@ -97,11 +97,11 @@ internal sealed class StepSync
             position = current + (position - host.BodyPosition);
             body.SetTransform(ShapeMath.ToAether(position), radians);
         }
+        var turn = radians - host.BodyRadians;
         _bodies.BeginWriteBack(host.Watch);
         try
         {
             t.Position = new Vector3(position, world.Z);
-            var turn = radians - host.BodyRadians;
             if (turn != 0f)
                 t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn) * t.Rotation;
         }
@@ -110,7 +110,8 @@ internal sealed class StepSync
             _bodies.EndWriteBack();
         }
         host.SyncedPosition = t.Position2;
-        host.SyncedDegrees = t.RotationZ;
+        if (turn != 0f)
+            host.SyncedDegrees = t.RotationZ;
         host.BodyPosition = ShapeMath.FromAether(body.Position);
         host.BodyRadians = body.Rotation;
         _bodies.MarkDrawMoved(host);
