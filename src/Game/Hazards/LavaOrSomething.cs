@@ -14,8 +14,8 @@ namespace Game.Hazards;
 public sealed class LavaOrSomething : Component
 {
     /// <summary>
-    /// The common kill routine: marks the player dead, plays "Impact", glitches the screen for 0.6 s, starts
-    /// the death screen and freezes any dialogue in progress. Does nothing when the player is already dead.
+    /// The common kill routine: marks the player dead, plays "Impact", glitches the screen for 0.6 s and starts
+    /// the death screen. Does nothing when the player is already dead.
     /// </summary>
     public static void DeadSelf()
     {

@@ -14,7 +14,10 @@ public sealed class LevelEndTrigger : Component
             return;
         isUsed = true;
         Invoke(nameof(Delay), 1f);
-        Transition.Instance!.StartTransition();
+        // A scene without a transition still loads its next scene, only without the cover; the last scene's
+        // transition may still be in Instance, gone with its scene.
+        if (Transition.Instance is { IsDestroyed: false } transition)
+            transition.StartTransition();
     }
 
     private void Delay() => Scenes.Instance!.ChangeLevel();

@@ -26,6 +26,19 @@ public sealed class SceneFlowTests : IDisposable
 
     private readonly TempContent _content = GameContent.WithScenes(Menu, Menu, Level, Level, Level, Level, Level, Level, Level);
 
+    // A scene with end zones and no screen transition.
+    private const string Bare = """
+        name: Bare
+        objects:
+          - name: End
+            components: [LevelEndTrigger]
+          - name: Special
+            components: [{ SpecialScene: { SceneIndex: 2 } }]
+          - name: Player
+            tag: Player
+            components: [BoxCollider]
+        """;
+
     public void Dispose() => _content.Dispose();
 
     private Engine.Hosting.HeadlessHost StartIn(int buildIndex, int unlocked)
@@ -123,5 +136,34 @@ public sealed class SceneFlowTests : IDisposable
         var all = new List<Scenes>();
         host.Runtime.FindObjectsOfType(all);
         Assert.Single(all);
+    }
+
+    [Theory]
+    [InlineData("End", false, 4)]
+    [InlineData("End", true, 4)] // the transition of an earlier scene is gone with it
+    [InlineData("Special", false, 2)]
+    [InlineData("Special", true, 2)]
+    public void An_end_zone_in_a_scene_without_a_transition_loads_its_scene_without_an_error(string zone, bool cameFromLevel, int expected)
+    {
+        using var content = GameContent.WithScenes(Menu, Menu, Level, Bare, Bare);
+        using var host = content.Start();
+        host.Runtime.SceneManager.LoadScene(cameFromLevel ? 2 : 3);
+        host.Step();
+        if (cameFromLevel)
+        {
+            host.Runtime.SceneManager.LoadScene(3);
+            host.Step();
+            Assert.True(Transition.Instance!.IsDestroyed);
+        }
+        else
+        {
+            Assert.Null(Transition.Instance);
+        }
+
+        Touch(host, zone, "Player");
+        host.RunSeconds(1.05f);
+
+        Assert.Equal(expected, Scenes.Instance!.GetSceneIndex());
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("Save File Not Found"));
     }
 }
