@@ -22,9 +22,17 @@ public static class Glitchline
     }
 
     /// <summary>Runs a program to its end (at most two minutes) and returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) Run(string program, params string[] arguments)
+    public static (int ExitCode, string Output) Run(string program, params string[] arguments) => Run(new Dictionary<string, string?>(), program, arguments);
+
+    /// <summary>Runs a program with changed environment variables (null removes one) to its end and returns its exit code and output.</summary>
+    public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment)
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

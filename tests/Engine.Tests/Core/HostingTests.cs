@@ -20,10 +20,24 @@ public sealed class HostingTests : IDisposable
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
     [InlineData(new[] { "--input", "/no/such/file" }, "does not exist")]
     [InlineData(new[] { "--content", "/no/such/folder" }, "does not exist")]
+    [InlineData(new[] { "--trace", "/no/such/folder/run.jsonl" }, "--trace '/no/such/folder/run.jsonl': the folder '/no/such/folder' does not exist")]
+    [InlineData(new[] { "--record", "/no/such/folder/run.input" }, "--record")]
+    [InlineData(new[] { "--screenshot", "/no/such/folder/last.png" }, "--screenshot")]
+    [InlineData(new[] { "--screenshot", "TEMP" }, "is a folder, not a file")]
     public void Bad_options_give_a_clear_message(string[] args, string message)
     {
+        args = args.Select(a => a == "TEMP" ? _content.Root : a).ToArray();
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Checking_an_output_file_leaves_nothing_behind()
+    {
+        var trace = Path.Combine(_content.Root, "trace.jsonl");
+        Assert.NotNull(CommandLine.Parse(new[] { "--trace", trace }, out var error));
+        Assert.Null(error);
+        Assert.False(File.Exists(trace));
     }
 
     [Fact]
@@ -42,6 +56,14 @@ public sealed class HostingTests : IDisposable
     [InlineData("0 Jump sideways", "sideways")]
     [InlineData("0 Pointer down 5", "Pointer down X Y")]
     [InlineData("5 Jump down\n4 Jump up", ":2: frames must not go backwards")]
+    [InlineData("0 Horizontal nan", "Horizontal is an axis: it takes a finite number, not 'nan'")]
+    [InlineData("0 Fire -Infinity", ":1: Fire is an axis")]
+    [InlineData("0 Fire 1e39", ":1: Fire is an axis")]
+    [InlineData("0 Pointer down NaN 5", ":1: expected 'Pointer down X Y'")]
+    [InlineData("# fine\n0 jump down", ":2: unknown control 'jump' (did you mean Jump?)")]
+    [InlineData("0 Dance down", ":1: unknown control 'Dance'; the controls are")]
+    [InlineData("0 Jump 1", "Jump is a button: it takes down or up, not '1'")]
+    [InlineData("0 Horizontal down", "Horizontal is an axis")]
     public void Broken_input_files_name_the_line(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, new Engine.Input.VirtualInput(), "run.input"));
@@ -63,6 +85,42 @@ public sealed class HostingTests : IDisposable
             seen.Add($"{input.GetAxis("Horizontal")}{(input.GetButtonDown("Jump") ? "D" : "")}{(input.GetButtonUp("Jump") ? "U" : "")}{(input.Pointer.WentDown ? "P" + input.Pointer.Position.X : "")}");
         }
         Assert.Equal(new[] { "1", "1", "1", "1D", "1U", "1", "1P960", "1", "1" }, seen);
+    }
+
+    [Fact]
+    public void Once_the_input_file_has_played_its_last_line_the_live_devices_take_over()
+    {
+        var file = Path.Combine(_content.Root, "run.input");
+        File.WriteAllText(file, "0 Horizontal 1\n2 Horizontal -0.5\n");
+        using var host = _content.Start(new HostOptions { InputFile = file });
+        // A device that holds Jump and pushes Horizontal all the way right, every frame it is read.
+        host.Session.PollDevices = input =>
+        {
+            input.SetButton("Jump", true);
+            input.SetAxis("Horizontal", 1f);
+        };
+        var input = host.Runtime.Input;
+        var seen = new List<string>();
+        for (var frame = 0; frame < 5; frame++)
+        {
+            host.Step();
+            seen.Add($"{input.GetAxis("Horizontal")}{(input.GetButton("Jump") ? "J" : "")}");
+        }
+        Assert.Equal(new[] { "1", "1", "-0.5", "1J", "1J" }, seen);
+    }
+
+    [Fact]
+    public void A_long_input_file_is_checked_whole_before_the_run_and_named_by_its_line()
+    {
+        var file = Path.Combine(_content.Root, "long.input");
+        using (var writer = new StreamWriter(file))
+        {
+            for (var frame = 0; frame < 100_000; frame++)
+                writer.WriteLine($"{frame} Horizontal {(frame % 2 == 0 ? 1 : -1)}");
+            writer.WriteLine("100000 Horizontal nan");
+        }
+        var e = Assert.Throws<FormatException>(() => _content.Create(new HostOptions { InputFile = file }));
+        Assert.StartsWith(file + ":100001:", e.Message);
     }
 
     [Fact]

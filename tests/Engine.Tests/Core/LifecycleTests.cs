@@ -57,6 +57,38 @@ public sealed class LifecycleTests : IDisposable
         }, Probe.Journal);
     }
 
+    [Theory]
+    [InlineData("OnCreate", "Thrower.OnCreate on 'Holder/Thrower' failed")]
+    [InlineData("OnStart", "Thrower.OnStart on 'Holder/Thrower' failed")]
+    [InlineData("PhysicsStep", "Thrower.PhysicsStep on 'Holder/Thrower' failed")]
+    [InlineData("LateUpdate", "Thrower.LateUpdate on 'Holder/Thrower' failed")]
+    [InlineData("OnZoneEnter", "Thrower.OnZoneEnter on 'Holder/Thrower' failed")]
+    [InlineData("Fails", "Routine Thrower.Fails on 'Holder/Thrower' stopped")]
+    [InlineData("Explode", "Delayed call Thrower.Explode on 'Holder/Thrower' failed")]
+    public void A_failing_callback_logs_its_real_name_the_objects_path_and_the_whole_exception(string failIn, string expected)
+    {
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        var holder = runtime.CreateObject("Holder");
+        var o = runtime.CreateObject("Thrower", holder.Transform);
+        o.SetActive(false);
+        var thrower = o.AddComponent<Thrower>();
+        thrower.FailIn = failIn;
+        o.SetActive(true);
+        if (failIn == "Fails")
+            thrower.StartRoutine(thrower.Fails());
+        if (failIn == "Explode")
+            thrower.Invoke(nameof(Thrower.Explode), 0f);
+        if (failIn == "OnZoneEnter")
+            runtime.DispatchZone(o, runtime.CreateObject("Visitor").AddComponent<Engine.Physics.BoxCollider>(), Engine.Physics.ContactPhase.Enter);
+        host.FrameStep = 0.02f;
+        host.RunFrames(2);
+
+        var entry = runtime.Log.Entries.First(e => e.Level == LogLevel.Error).Message;
+        Assert.StartsWith(expected + ": System.InvalidOperationException: boom in " + failIn, entry);
+        Assert.Contains("at Engine.Tests.Core.Thrower.", entry);
+    }
+
     [Fact]
     public void Components_without_a_physics_step_also_start_before_the_first_physics_step()
     {

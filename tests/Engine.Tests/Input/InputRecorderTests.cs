@@ -6,7 +6,8 @@ namespace Engine.Tests.Input;
 
 public class InputRecorderTests
 {
-    private sealed record FrameInput(float Horizontal, float Fire, bool Jump, bool Escape, bool? Pointer = null, float X = 0, float Y = 0);
+    private sealed record FrameInput(float Horizontal, float Fire, bool Jump, bool Escape, bool? Pointer = null, float X = 0, float Y = 0,
+        float NavigateX = 0, float NavigateY = 0, bool Submit = false);
 
     [Fact]
     public void ARecordingReplaysTheSameRawInputFrameByFrame()
@@ -18,6 +19,11 @@ public class InputRecorderTests
             new FrameInput(0.123457f, 0f, true, false, true, 100.25f, 50.5f),
             new FrameInput(-0.999f, 0.4321f, true, false, true, 101.75f, 52f),
             new FrameInput(-0.999f, 1f, false, true, false, 101.75f, 52f),
+            new FrameInput(0f, 0f, false, false),
+            // A menu session: every control is recorded, not only those of running and jumping.
+            new FrameInput(0f, 0f, false, false, NavigateX: 1f),
+            new FrameInput(0f, 0f, false, false, NavigateY: -1f),
+            new FrameInput(0f, 0f, false, false, Submit: true),
             new FrameInput(0f, 0f, false, false),
         };
         var path = Path.GetTempFileName();
@@ -42,6 +48,8 @@ public class InputRecorderTests
                 Assert.Equal(expected.Fire, replay.GetRawAxis("Fire"));
                 Assert.Equal(expected.Jump, replay.GetRawButton("Jump"));
                 Assert.Equal(expected.Escape, replay.GetRawButton("Escape"));
+                Assert.Equal((expected.NavigateX, expected.NavigateY, expected.Submit),
+                    (replay.GetRawAxis("NavigateX"), replay.GetRawAxis("NavigateY"), replay.GetRawButton("Submit")));
                 replay.Read();
                 Assert.Equal(expected.Pointer == true, replay.Pointer.Held);
                 if (expected.Pointer == true)
@@ -60,6 +68,9 @@ public class InputRecorderTests
         input.SetAxis("Fire", f.Fire);
         input.SetButton("Jump", f.Jump);
         input.SetButton("Escape", f.Escape);
+        input.SetAxis("NavigateX", f.NavigateX);
+        input.SetAxis("NavigateY", f.NavigateY);
+        input.SetButton("Submit", f.Submit);
         if (f.Pointer is { } held)
             input.Pointer.SetRaw(held, new Vector2(f.X, f.Y));
     }
