@@ -197,4 +197,17 @@ public sealed class MenuFlowTests
         // A fresh save opens only level 1: the other pages hand the focus to the way back to the menu.
         Assert.Equal([(1, "Back"), (2, "Back"), (2, "Back"), (1, "Back"), (0, "Level1"), (0, "Back")], pages);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void The_back_key_leaves_the_level_selection_and_the_end_of_the_road_for_the_main_menu(int scene)
+    {
+        using var host = GameRun.Host(new HostOptions { Scene = scene });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.RunFrames(5);
+        Press(host, "Cancel");
+        host.RunSeconds(1.1f);
+        Assert.Equal(0, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
+    }
 }
