@@ -13,7 +13,6 @@ if (args.Length != 1)
 }
 // No scene is loaded, so the content folder is never read; the data directory stands in for it.
 using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = args[0], DataDirectory = args[0], EchoLog = false, LogToFile = false, Seed = 1 });
-Runtime.Current = runtime;
 var save = runtime.CreateObject("GameState").AddComponent<SavedData>();
 for (var n = save.DeathCount + 1; ; n++)
 {

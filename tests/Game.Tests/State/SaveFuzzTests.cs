@@ -27,13 +27,11 @@ public sealed class SaveFuzzTests : IDisposable
         Directory.CreateDirectory(_content);
         Directory.CreateDirectory(_data);
         _runtime = new Runtime(new RuntimeOptions { ContentDirectory = _content, DataDirectory = _data, EchoLog = false, LogToFile = false, Seed = 1 });
-        Runtime.Current = _runtime;
     }
 
     public void Dispose()
     {
         _runtime.Dispose();
-        Runtime.Current = null;
         foreach (var dir in new[] { _content, _data })
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
