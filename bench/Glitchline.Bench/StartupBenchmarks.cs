@@ -4,7 +4,11 @@ using TestSupport;
 
 namespace Glitchline.Bench;
 
-/// <summary>From nothing to a running scene: reading the scene list, the scene, its templates and assets (art and sound synthesis).</summary>
+/// <summary>
+/// From nothing to a running scene inside one process: reading the scene list, the scene, its templates
+/// and assets (art, sound effects), then one frame. Music renders on worker threads and is not waited for
+/// (see <see cref="MusicBenchmarks"/>); <see cref="ProcessStartupBenchmarks"/> times the whole process.
+/// </summary>
 [MemoryDiagnoser]
 public class StartupBenchmarks
 {

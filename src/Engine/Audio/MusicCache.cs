@@ -33,7 +33,8 @@ internal static class MusicCache
     {
         problem = null;
         // The samples are stored as they lie in memory; a big-endian machine just renders.
-        if (!BitConverter.IsLittleEndian)
+        // A first start has no file: the usual case, not worth an exception.
+        if (!BitConverter.IsLittleEndian || !File.Exists(path))
             return null;
         try
         {

@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+
+namespace Glitchline.Bench;
+
+/// <summary>
+/// Each level played whole by its finishing input, headless (the game's work without drawing), from its
+/// loaded scene until the scene after it has loaded. The playthrough is BenchmarkDotNet's operation (time
+/// and bytes allocated); every frame of it is timed as well, for the frame-time median, P99 and maximum,
+/// and the frames that allocate anything are counted (the last one loads the next scene).
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(Config))]
+public class LevelBenchmarks
+{
+    // Filled by the playthroughs and read by the summary's columns, which is why the job runs in-process.
+    private static readonly ConcurrentDictionary<string, FrameTimes> Times = new();
+
+    private BenchData _data = null!;
+    private LevelRun? _run;
+    private long[] _ticks = [];
+    private long[] _bytes = [];
+    private int _frames;
+
+    /// <summary>The level's scene path.</summary>
+    [ParamsSource(nameof(Levels))]
+    public string Level = "";
+
+    /// <summary>The levels that have a finishing input file.</summary>
+    public static IEnumerable<string> Levels() => LevelList.Levels();
+
+    /// <summary>The frame durations recorded for a benchmark case's level, if any.</summary>
+    public static FrameTimes? Recorded(BenchmarkCase c) => Times.GetValueOrDefault((string)c.Parameters["Level"]);
+
+    [GlobalSetup]
+    public void Setup() => _data = BenchData.Primed();
+
+    [IterationSetup]
+    public void Load()
+    {
+        _data.ClearSaves();
+        _run = new LevelRun(Level, _data.Path);
+        _ticks = new long[_run.FrameLimit];
+        _bytes = new long[_run.FrameLimit];
+        // The last run's scene and music are garbage now; collect them here rather than in a measured frame.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    [IterationCleanup]
+    public void Unload()
+    {
+        Times.GetOrAdd(Level, _ => new FrameTimes()).Add(_ticks.AsSpan(0, _frames), _bytes.AsSpan(0, _frames));
+        _run!.Dispose();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _data.Dispose();
+
+    [Benchmark]
+    public int Playthrough()
+    {
+        var ticks = _ticks;
+        var bytes = _bytes;
+        var n = 0;
+        var last = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        bool more;
+        do
+        {
+            more = _run!.Step();
+            var now = Stopwatch.GetTimestamp();
+            var nowAllocated = GC.GetAllocatedBytesForCurrentThread();
+            ticks[n] = now - last;
+            bytes[n++] = nowAllocated - allocated;
+            last = now;
+            allocated = nowAllocated;
+        }
+        while (more);
+        _frames = n;
+        return n;
+    }
+
+    private static double Frames(BenchmarkCase c) => Recorded(c)?.FramesPerPlaythrough ?? 0;
+
+    private sealed class Config : WideParameters
+    {
+        public Config()
+        {
+            AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithWarmupCount(3).WithIterationCount(20)
+                .WithToolchain(InProcessEmitToolchain.Instance));
+            AddColumn(
+                CaseColumn.Count("Frames", Frames),
+                CaseColumn.FramePercentile("Frame median", 0.5),
+                CaseColumn.FramePercentile("Frame P99", 0.99),
+                CaseColumn.FramePercentile("Frame max", 1.0),
+                CaseColumn.PerUnit("Alloc/frame", true, Frames),
+                CaseColumn.Count("Allocating frames", c => Recorded(c)?.AllocatingFrames ?? 0));
+        }
+    }
+}
