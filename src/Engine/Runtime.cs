@@ -68,7 +68,8 @@ public sealed class Runtime : IDisposable
         Assets = new AssetStore(this);
         Builder = new SceneBuilder(this);
         SceneManager = new SceneManager(this);
-        Settings = ProjectSettings.Load(Content, Log);
+        Settings = ProjectSettings.Load(Content, Device.DataDirectory, Log);
+        Settings.Input.Declare(Input);
         Current = this;
     }
 

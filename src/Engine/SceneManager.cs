@@ -75,6 +75,8 @@ public sealed class SceneManager
         if (!_formats.TryGetValue(ext, out var format))
             throw new SceneDataException(path, null, null, $"no reader for scene files of type '{ext}'");
         def = format.Read(_runtime, path);
+        foreach (var o in def.Objects)
+            RequiredFields.Check(o, null);
         _definitions[path] = def;
         return def;
     }

@@ -6,40 +6,58 @@ namespace Desktop.Input;
 
 /// <summary>
 /// Reads the keyboard, the first gamepad, the mouse and touch through Raylib into the virtual input's
-/// device values, once a frame before the frame reads them. Keyboard and gamepad together give each axis
-/// the value of larger magnitude; the pointer is the first touch, else the left mouse button.
+/// device values, once a frame before the frame reads them, as the game's bindings say. An axis takes the
+/// sum of its held keys and buttons or the strongest gamepad axis, whichever is larger; a button is held
+/// while any of its keys or buttons is. The pointer is the first touch, else the left mouse button.
 /// </summary>
 public sealed class DesktopInput
 {
     private const int Gamepad = 0;
 
-    private readonly KeyboardKey[] _leftKeys, _rightKeys, _jumpKeys, _fireKeys, _escapeKeys;
-    private readonly GamepadButton[] _leftButtons, _rightButtons, _jumpButtons, _fireButtons, _escapeButtons;
-    private readonly GamepadAxis[] _horizontalAxes, _fireAxes;
+    private readonly Control[] _controls;
+    private readonly Binding[] _bindings;
     private readonly float _deadZone;
 
-    /// <summary>Prepares the devices for a set of bindings; names the backend does not know are logged as warnings, naming the settings file, and left out.</summary>
+    private sealed class Control(string name, InputControlKind kind)
+    {
+        public readonly string Name = name;
+        public readonly InputControlKind Kind = kind;
+        public float Digital;
+        public float Analog;
+        public bool Held;
+    }
+
+    private sealed class Binding(Control control, float value, KeyboardKey[] keys, GamepadButton[] buttons, GamepadAxis[] axes)
+    {
+        public readonly Control Control = control;
+        public readonly float Value = value;
+        public readonly KeyboardKey[] Keys = keys;
+        public readonly GamepadButton[] Buttons = buttons;
+        public readonly GamepadAxis[] Axes = axes;
+    }
+
+    /// <summary>Prepares the devices for a set of bindings; key names the backend does not know are logged as warnings, naming the settings file, and left out.</summary>
     public DesktopInput(InputBindings bindings, Log log, string settingsFile)
     {
-        _leftKeys = Keys(bindings.LeftKeys, "keyboard.left", log, settingsFile);
-        _rightKeys = Keys(bindings.RightKeys, "keyboard.right", log, settingsFile);
-        _jumpKeys = Keys(bindings.JumpKeys, "keyboard.jump", log, settingsFile);
-        _fireKeys = Keys(bindings.FireKeys, "keyboard.fire", log, settingsFile);
-        _escapeKeys = Keys(bindings.EscapeKeys, "keyboard.escape", log, settingsFile);
-        _leftButtons = Buttons(bindings.LeftButtons);
-        _rightButtons = Buttons(bindings.RightButtons);
-        _jumpButtons = Buttons(bindings.JumpButtons);
-        _fireButtons = Buttons(bindings.FireButtons);
-        _escapeButtons = Buttons(bindings.EscapeButtons);
-        _horizontalAxes = Axes(bindings.HorizontalAxes);
-        _fireAxes = Axes(bindings.FireAxes);
+        _controls = bindings.Controls.Select(c => new Control(c.Key, c.Value)).ToArray();
+        var list = new List<Binding>();
+        foreach (var b in bindings.Bindings)
+        {
+            var control = Array.Find(_controls, c => c.Name == b.Control);
+            if (control is null)
+                continue;
+            list.Add(b.Axes
+                ? new Binding(control, b.Value, [], [], Axes(b.Gamepad))
+                : new Binding(control, b.Value, Keys(b.Keyboard, "keyboard." + b.Name, log, settingsFile), Buttons(b.Gamepad), []));
+        }
+        _bindings = list.ToArray();
         _deadZone = bindings.DeadZone;
     }
 
-    /// <summary>Loads the bindings from the runtime's data directory (writing the defaults when missing) and prepares the devices.</summary>
+    /// <summary>Prepares the devices for the runtime's bindings (read when it was built).</summary>
     public static DesktopInput Create(Runtime runtime)
     {
-        var bindings = InputBindings.Load(runtime.Device.DataDirectory, runtime.Log);
+        var bindings = runtime.Settings.Input;
         Engine.UI.UISystem.Of(runtime).ForceOnScreenControls = bindings.ShowOnScreenControls;
         return new DesktopInput(bindings, runtime.Log, Path.Combine(runtime.Device.DataDirectory, InputBindings.FileName));
     }
@@ -48,46 +66,33 @@ public sealed class DesktopInput
     public void Poll(VirtualInput input)
     {
         var pad = Raylib.IsGamepadAvailable(Gamepad);
-
-        var horizontal = (AnyKey(_rightKeys) ? 1f : 0f) - (AnyKey(_leftKeys) ? 1f : 0f);
-        if (pad)
+        foreach (var c in _controls)
         {
-            var digital = (AnyButton(_rightButtons) ? 1f : 0f) - (AnyButton(_leftButtons) ? 1f : 0f);
-            horizontal = Stronger(horizontal, digital);
-            foreach (var axis in _horizontalAxes)
-                horizontal = Stronger(horizontal, AxisValue(axis));
+            c.Digital = 0f;
+            c.Analog = 0f;
+            c.Held = false;
         }
-        input.SetAxis("Horizontal", horizontal);
-
-        var fire = AnyKey(_fireKeys) || (pad && AnyButton(_fireButtons)) ? 1f : 0f;
-        if (pad)
-            foreach (var axis in _fireAxes)
-                fire = MathF.Max(fire, AxisValue(axis));
-        input.SetAxis("Fire", fire);
-
-        input.SetButton("Jump", AnyKey(_jumpKeys) || (pad && AnyButton(_jumpButtons)));
-        input.SetButton("Escape", AnyKey(_escapeKeys) || (pad && AnyButton(_escapeButtons)));
-
-        // Menu focus: arrows, d-pad or left stick move it (+1 right and up); Enter or the south button presses;
-        // the escape keys or the east button step back.
-        var navX = (Raylib.IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
-        var navY = (Raylib.IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (Raylib.IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
-        var submit = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
-        var cancel = AnyKey(_escapeKeys);
-        if (pad)
+        foreach (var b in _bindings)
         {
-            navX = Stronger(navX, (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft) ? 1f : 0f));
-            navY = Stronger(navY, (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceDown) ? 1f : 0f));
-            navX = Stronger(navX, AxisValue(GamepadAxis.LeftX));
-            // The stick's y grows downwards; the focus's grows upwards.
-            navY = Stronger(navY, -AxisValue(GamepadAxis.LeftY));
-            submit |= Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown);
-            cancel |= Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight);
+            var pressed = AnyKey(b.Keys) || (pad && AnyButton(b.Buttons));
+            if (b.Control.Kind == InputControlKind.Button)
+            {
+                b.Control.Held |= pressed;
+                continue;
+            }
+            if (pressed)
+                b.Control.Digital += b.Value;
+            if (pad)
+                foreach (var axis in b.Axes)
+                    b.Control.Analog = Stronger(b.Control.Analog, AxisValue(axis) * b.Value);
         }
-        input.SetAxis("NavigateX", navX);
-        input.SetAxis("NavigateY", navY);
-        input.SetButton("Submit", submit);
-        input.SetButton("Cancel", cancel);
+        foreach (var c in _controls)
+        {
+            if (c.Kind == InputControlKind.Button)
+                input.SetButton(c.Name, c.Held);
+            else
+                input.SetAxis(c.Name, Stronger(Math.Clamp(c.Digital, -1f, 1f), c.Analog));
+        }
 
         if (Raylib.GetTouchPointCount() > 0)
         {
@@ -140,7 +145,7 @@ public sealed class DesktopInput
         return keys.ToArray();
     }
 
-    // The settings parser has already checked gamepad names against the list this maps.
+    // The settings have already checked gamepad names against the lists this maps.
     private static GamepadButton[] Buttons(List<string> names)
     {
         var buttons = new List<GamepadButton>();

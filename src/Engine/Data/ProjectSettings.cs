@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -14,10 +15,11 @@ public sealed class ProjectSettings
     /// <summary>The content path of the game's mixer, a settings file that scenes name as an asset.</summary>
     public const string MixerPath = "audio/mixer";
 
-    private ProjectSettings(PhysicsSettings physics, RenderSettings rendering)
+    private ProjectSettings(PhysicsSettings physics, RenderSettings rendering, InputBindings input)
     {
         Physics = physics;
         Rendering = rendering;
+        Input = input;
     }
 
     /// <summary>Gravity, the step, collision layers and query rules (settings/physics.yaml).</summary>
@@ -26,12 +28,15 @@ public sealed class ProjectSettings
     /// <summary>Sorting layers, quality levels and colours (settings/rendering.yaml); one instance per runtime, since the quality level in force changes.</summary>
     public RenderSettings Rendering { get; }
 
-    /// <summary>Reads the settings files of a runtime's content folder that need no asset loader (the mixer is read by the audio module, <see cref="LoadMixer"/>).</summary>
-    internal static ProjectSettings Load(ContentFolder content, Log log)
+    /// <summary>The game's controls and their bindings: the content's defaults (settings/input.yaml) with the player's input.yaml over them.</summary>
+    public InputBindings Input { get; }
+
+    /// <summary>Reads the settings files of a runtime's content folder that need no asset loader, and the player's bindings in its data directory (the mixer is read by the audio module, <see cref="LoadMixer"/>).</summary>
+    internal static ProjectSettings Load(ContentFolder content, string dataDirectory, Log log)
     {
         var physics = Read(content, PhysicsSettings.FilePath, log, PhysicsSettings.Parse, static () => new PhysicsSettings());
         var rendering = Read(content, RenderSettings.SettingsPath + ".yaml", log, RenderSettings.Parse, RenderSettings.Defaults);
-        return new ProjectSettings(physics, rendering);
+        return new ProjectSettings(physics, rendering, InputBindings.Load(content, dataDirectory, log));
     }
 
     /// <summary>Reads the mixer settings into an asset store whose audio loaders are registered; a broken file leaves a mixer at full level.</summary>

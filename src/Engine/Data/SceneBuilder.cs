@@ -19,6 +19,7 @@ internal sealed class SceneBuilder(Runtime runtime)
             foreach (var o in def.Objects)
                 context.BuiltRoots.Add(Build(o, null, context, scene));
             context.RunDeferred();
+            context.RunChecks();
         }
         catch
         {
@@ -39,13 +40,21 @@ internal sealed class SceneBuilder(Runtime runtime)
         var context = new BuildContext(runtime);
         runtime.SuspendCreation();
         SceneObject root;
+        template.CheckRequired();
         try
         {
             root = Build(template.Root, parent, context, parent?.SceneObject.Scene ?? runtime.SceneManager.ActiveScene);
             context.BuiltRoots.Add(root);
             context.RunDeferred();
+            context.RunChecks();
             if (dormant)
                 root.SetActive(false);
+        }
+        catch
+        {
+            foreach (var r in context.BuiltRoots)
+                runtime.Destroy(r);
+            throw;
         }
         finally
         {
@@ -81,6 +90,8 @@ internal sealed class SceneBuilder(Runtime runtime)
                 throw new SceneDataException(def.SourceFile, o.Path, cdef.Type.Name, "the component could not be made: " + e.InnerException?.Message, def.Line);
             }
             o.AddComponent(component);
+            if (component is IDataCheck)
+                context.AddCheck(component, cdef, def);
             foreach (var f in cdef.Fields)
             {
                 var member = f.Target;

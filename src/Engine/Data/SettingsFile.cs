@@ -14,6 +14,15 @@ internal static class SettingsFile
             return new T();
         if (!root.IsMapping)
             throw new SceneDataException(file, null, null, "expected a mapping of settings at the top of the file", root.Line);
-        return (T)new ValueReader(assets, file, inTemplate: false).Read(root, typeof(T), null, "", 0).Evaluate()!;
+        return Read<T>(root, file, assets, null);
+    }
+
+    /// <summary>The record a mapping describes; <paramref name="check"/> may then refuse values with the file, line and field they came from.</summary>
+    public static T Read<T>(DataNode root, string file, AssetStore? assets, Action<T, DataCheck>? check) where T : class, new()
+    {
+        var plan = new ValueReader(assets, file, inTemplate: false).Read(root, typeof(T), null, "", 0);
+        var record = (T)plan.Evaluate()!;
+        check?.Invoke(record, new DataCheck(file, null, "", root.Line, f => plan.LineAt(f)));
+        return record;
     }
 }

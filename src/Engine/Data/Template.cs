@@ -24,6 +24,17 @@ public sealed class Template
 
     internal bool Reading { get; set; }
 
+    private bool _checked;
+
+    /// <summary>Fails (once per template) when the template leaves a required field unset; a scene's instance may still set it.</summary>
+    internal void CheckRequired()
+    {
+        if (_checked)
+            return;
+        RequiredFields.Check(Root, null);
+        _checked = true;
+    }
+
     /// <summary>The template's root object, read from its file on first use.</summary>
     public ObjectDef Root
     {

@@ -36,20 +36,22 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
     public string File => file;
 
     /// <summary>Reads a member's value: like <see cref="Read"/>, and a one-or-many list may be written as its single item.</summary>
-    public ValuePlan Read(DataNode node, SceneDataMember member, string? objectPath, string field, int depth)
+    public ValuePlan Read(DataNode node, SceneDataMember member, string? objectPath, string field, int depth) =>
+        Read(node, member.Type, objectPath, field, depth, member.OneOrMany);
+
+    /// <summary>Reads a value for a field of a type; depth is the holding object's depth below the file's root (for references).</summary>
+    public ValuePlan Read(DataNode node, Type type, string? objectPath, string field, int depth) =>
+        Read(node, type, objectPath, field, depth, oneOrMany: false);
+
+    // oneOrMany: a list may be written as its single item (for a mapping of names to lists, each list may).
+    private ValuePlan Read(DataNode node, Type type, string? objectPath, string field, int depth, bool oneOrMany)
     {
-        if (member.OneOrMany && node.IsScalar && !node.IsNull && KindOf(member.Type) == Kind.List)
+        if (oneOrMany && node.IsScalar && !node.IsNull && KindOf(Nullable.GetUnderlyingType(type) ?? type) == Kind.List)
         {
             var wrapped = DataNode.Sequence(node.Line, node.Column);
             wrapped.Add(node);
             node = wrapped;
         }
-        return Read(node, member.Type, objectPath, field, depth);
-    }
-
-    /// <summary>Reads a value for a field of a type; depth is the holding object's depth below the file's root (for references).</summary>
-    public ValuePlan Read(DataNode node, Type type, string? objectPath, string field, int depth)
-    {
         var spot = new DataSpot(file, objectPath, field);
         var underlying = Nullable.GetUnderlyingType(type);
         if (node.IsNull)
@@ -150,7 +152,7 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
                 var itemType = type.GetGenericArguments()[1];
                 var entries = new List<(string, ValuePlan, int)>(node.Entries.Count);
                 foreach (var (key, value) in node.Entries)
-                    entries.Add((key.Value, Read(value, itemType, objectPath, spot.Child(key.Value).Field!, depth), key.Line));
+                    entries.Add((key.Value, Read(value, itemType, objectPath, spot.Child(key.Value).Field!, depth, oneOrMany), value.Line));
                 return new DictionaryPlan(type, entries);
             }
             case Kind.Record:

@@ -5,17 +5,32 @@ using Engine.Data;
 namespace Engine.Input;
 
 /// <summary>
-/// Which keys and gamepad controls feed the virtual input. Kept as text in "input.yaml" in the data
-/// directory so a player can change it by hand: a "keyboard" and a "gamepad" section, each mapping a
-/// control (left, right, jump, fire, escape; for the gamepad also horizontal, fireAxis and deadZone) to a
-/// name or a list of names. Keys are named as the backend names them ("Space", "LeftControl", "A");
-/// gamepad buttons and axes by the names in <see cref="GamepadButtonNames"/> and <see cref="GamepadAxisNames"/>.
-/// A control left out of the file keeps its default.
+/// The controls of the virtual input and the keys and gamepad controls that feed them. The game declares
+/// both in its content ("settings/input.yaml": the controls, the dead zone and the named bindings with their
+/// defaults); a player changes the bindings in "input.yaml" in the data directory, whose "keyboard" and
+/// "gamepad" sections map a binding's name to a key name or a list of them. A binding left out of the
+/// player's file keeps its default.
 /// </summary>
+/// <remarks>
+/// <code>
+/// controls: { Horizontal: axis, Jump: button }
+/// deadZone: 0.2
+/// bindings:
+///   left:       { control: Horizontal, value: -1, keyboard: [Left, A], gamepad: [DPadLeft] }
+///   right:      { control: Horizontal, keyboard: [Right, D], gamepad: [DPadRight] }
+///   horizontal: { control: Horizontal, axes: true, gamepad: [LeftStickX] }
+///   jump:       { control: Jump, keyboard: Space, gamepad: South }
+/// </code>
+/// Keys are named as the backend names them ("Space", "LeftControl", "A"); gamepad buttons and axes by the
+/// names in <see cref="GamepadButtonNames"/> and <see cref="GamepadAxisNames"/>.
+/// </remarks>
 public sealed class InputBindings
 {
-    /// <summary>The settings file's name in the data directory.</summary>
+    /// <summary>The player's bindings file in the data directory.</summary>
     public const string FileName = "input.yaml";
+
+    /// <summary>The content file that declares the controls and their default bindings.</summary>
+    public const string DefaultsPath = "settings/input.yaml";
 
     /// <summary>Gamepad buttons by position, so they mean the same on every make of pad.</summary>
     public static readonly IReadOnlyList<string> GamepadButtonNames = new[]
@@ -30,41 +45,14 @@ public sealed class InputBindings
         "LeftStickX", "LeftStickY", "RightStickX", "RightStickY", "LeftTrigger", "RightTrigger",
     };
 
-    /// <summary>Keys that push "Horizontal" to -1.</summary>
-    public List<string> LeftKeys { get; } = new() { "Left", "A" };
+    private readonly List<KeyValuePair<string, InputControlKind>> _controls = new();
+    private readonly List<InputBinding> _bindings = new();
 
-    /// <summary>Keys that push "Horizontal" to 1.</summary>
-    public List<string> RightKeys { get; } = new() { "Right", "D" };
+    /// <summary>The declared controls in file order.</summary>
+    public IReadOnlyList<KeyValuePair<string, InputControlKind>> Controls => _controls;
 
-    /// <summary>Keys that hold "Jump".</summary>
-    public List<string> JumpKeys { get; } = new() { "Space", "W", "Up" };
-
-    /// <summary>Keys that set "Fire" to 1.</summary>
-    public List<string> FireKeys { get; } = new() { "J", "X", "LeftControl" };
-
-    /// <summary>Keys that hold the escape key.</summary>
-    public List<string> EscapeKeys { get; } = new() { "Escape" };
-
-    /// <summary>Gamepad axes that feed "Horizontal" directly.</summary>
-    public List<string> HorizontalAxes { get; } = new() { "LeftStickX" };
-
-    /// <summary>Gamepad buttons that push "Horizontal" to -1.</summary>
-    public List<string> LeftButtons { get; } = new() { "DPadLeft" };
-
-    /// <summary>Gamepad buttons that push "Horizontal" to 1.</summary>
-    public List<string> RightButtons { get; } = new() { "DPadRight" };
-
-    /// <summary>Gamepad buttons that hold "Jump".</summary>
-    public List<string> JumpButtons { get; } = new() { "South" };
-
-    /// <summary>Gamepad buttons that set "Fire" to 1.</summary>
-    public List<string> FireButtons { get; } = new() { "West" };
-
-    /// <summary>Gamepad axes (triggers) that feed "Fire" with how far they are pressed.</summary>
-    public List<string> FireAxes { get; } = new() { "RightTrigger" };
-
-    /// <summary>Gamepad buttons that hold the escape key.</summary>
-    public List<string> EscapeButtons { get; } = new() { "Start" };
+    /// <summary>The bindings in file order.</summary>
+    public IReadOnlyList<InputBinding> Bindings => _bindings;
 
     /// <summary>Stick and trigger values of at most this size count as 0, so a worn stick does not walk the player.</summary>
     public float DeadZone { get; set; } = 0.2f;
@@ -72,13 +60,112 @@ public sealed class InputBindings
     /// <summary>Whether the on-screen stick and buttons show without a touch having been seen.</summary>
     public bool ShowOnScreenControls { get; set; }
 
-    /// <summary>Reads the bindings of a data directory: writes the defaults when the file is missing; a damaged file is reported in the log, left as it is, and the defaults are used.</summary>
-    public static InputBindings Load(string dataDirectory, Log log)
+    /// <summary>Declares a control.</summary>
+    public void AddControl(string name, InputControlKind kind) => _controls.Add(new(name, kind));
+
+    /// <summary>Adds a binding of a declared control.</summary>
+    public void AddBinding(InputBinding binding) => _bindings.Add(binding);
+
+    /// <summary>The kind of a declared control, or null.</summary>
+    public InputControlKind? KindOf(string control)
     {
+        foreach (var (name, kind) in _controls)
+            if (name == control)
+                return kind;
+        return null;
+    }
+
+    /// <summary>The binding with a name, or null.</summary>
+    public InputBinding? Find(string name)
+    {
+        foreach (var b in _bindings)
+            if (b.Name == name)
+                return b;
+        return null;
+    }
+
+    /// <summary>Declares every control in a virtual input, so it starts at rest and input files and recordings know it.</summary>
+    public void Declare(VirtualInput input)
+    {
+        foreach (var (name, kind) in _controls)
+            input.Declare(name, kind);
+    }
+
+    /// <summary>The controls and default bindings of a content file's text; throws <see cref="SceneDataException"/> naming file, line and field.</summary>
+    public static InputBindings ParseDefaults(string text, string file)
+    {
+        var f = SettingsFile.Parse<DefaultFields>(text, file);
+        var bindings = new InputBindings { DeadZone = f.deadZone, ShowOnScreenControls = f.onScreenControls };
+        foreach (var (name, kind) in f.controls)
+            bindings.AddControl(name, kind);
+        foreach (var (name, b) in f.bindings)
+        {
+            var binding = new InputBinding(name, b.control!, b.value, b.axes);
+            binding.Keyboard.AddRange(b.keyboard);
+            binding.Gamepad.AddRange(b.gamepad);
+            bindings.AddBinding(binding);
+        }
+        return bindings;
+    }
+
+    /// <summary>These bindings with a player's file applied over them; throws <see cref="SceneDataException"/> naming file, line and field.</summary>
+    public InputBindings WithPlayerFile(string text, string file)
+    {
+        var root = YamlFile.Load(text, file);
+        var result = Copy();
+        if (root is null)
+            return result;
+        if (!root.IsMapping)
+            throw new SceneDataException(file, null, null, "expected the sections 'keyboard' and 'gamepad' at the top of the file", root.Line);
+        var f = SettingsFile.Read<PlayerFields>(HoistDeadZone(root), file, assets: null, (fields, check) => CheckPlayer(fields, check));
+        foreach (var (name, keys) in f.keyboard)
+            Replace(result.Find(name)!.Keyboard, keys);
+        foreach (var (name, pad) in f.gamepad)
+            Replace(result.Find(name)!.Gamepad, pad);
+        if (f.deadZone is { } dz)
+            result.DeadZone = dz;
+        if (f.onScreenControls is { } show)
+            result.ShowOnScreenControls = show;
+        return result;
+    }
+
+    /// <summary>A copy that can be changed without touching these bindings.</summary>
+    public InputBindings Copy()
+    {
+        var copy = new InputBindings { DeadZone = DeadZone, ShowOnScreenControls = ShowOnScreenControls };
+        copy._controls.AddRange(_controls);
+        foreach (var b in _bindings)
+        {
+            var c = new InputBinding(b.Name, b.Control, b.Value, b.Axes);
+            c.Keyboard.AddRange(b.Keyboard);
+            c.Gamepad.AddRange(b.Gamepad);
+            copy._bindings.Add(c);
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Reads the content's controls and defaults, then the player's file of a data directory over them (written
+    /// with the defaults when missing). A broken file is reported in the log with its file, line and field and
+    /// left as it is; the defaults are used.
+    /// </summary>
+    internal static InputBindings Load(ContentFolder content, string dataDirectory, Log log)
+    {
+        if (!content.Exists(DefaultsPath))
+            return new InputBindings();
+        InputBindings defaults;
+        try
+        {
+            defaults = ParseDefaults(content.ReadAllText(DefaultsPath), DefaultsPath);
+        }
+        catch (SceneDataException e)
+        {
+            log.Error("Settings file not used, no controls are bound: " + e.Message);
+            return new InputBindings();
+        }
         var path = Path.Combine(dataDirectory, FileName);
         if (!File.Exists(path))
         {
-            var defaults = new InputBindings();
             try
             {
                 Directory.CreateDirectory(dataDirectory);
@@ -93,183 +180,144 @@ public sealed class InputBindings
         }
         try
         {
-            return Parse(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Input settings {path} are damaged ({e.Message}); using the default bindings.");
-            return new InputBindings();
-        }
-    }
-
-    /// <summary>Parses the text of a settings file; throws <see cref="FormatException"/> naming the line and the problem.</summary>
-    public static InputBindings Parse(string text)
-    {
-        DataNode? root;
-        try
-        {
-            root = YamlFile.Load(text, FileName);
+            return defaults.WithPlayerFile(ContentFolder.DecodeText(ContentFolder.ReadFile(path, path), path), path);
         }
         catch (SceneDataException e)
         {
-            throw new FormatException($"line {e.Line}: {e.Problem}");
+            log.Error($"Input settings not used, the default bindings instead (the file is left as it is): {e.Message}");
+            return defaults;
         }
-        var bindings = new InputBindings();
-        if (root is null)
-            return bindings;
-        if (!root.IsMapping)
-            throw new FormatException("expected the sections 'keyboard' and 'gamepad' at the top of the file");
-        foreach (var (keyNode, value) in root.Entries)
-        {
-            var section = keyNode.Value;
-            switch (section)
-            {
-                case "keyboard":
-                    bindings.ReadKeyboard(Section(value, section));
-                    break;
-                case "gamepad":
-                    bindings.ReadGamepad(Section(value, section));
-                    break;
-                case "onScreenControls":
-                    bindings.ShowOnScreenControls = value.Value switch
-                    {
-                        "true" => true,
-                        "false" => false,
-                        var other => throw new FormatException($"line {value.Line}: onScreenControls is true or false, not '{other}'"),
-                    };
-                    break;
-                default:
-                    throw new FormatException($"line {keyNode.Line}: unknown section '{section}' (expected keyboard, gamepad, onScreenControls)");
-            }
-        }
-        return bindings;
     }
 
-    /// <summary>The bindings as the text of a settings file, with comments that list the names a player may use.</summary>
+    /// <summary>The bindings as the text of a player's file, with comments that list the names a player may use.</summary>
     public string ToYaml()
     {
         var sb = new StringBuilder();
-        sb.AppendLine("# Glitchline input bindings. Change them here; a control left out keeps its default.");
+        sb.AppendLine("# Input bindings. Change them here; a binding left out keeps its default.");
         sb.AppendLine("# Keys by name: Left, Right, Up, Down, A to Z, Zero to Nine, Space, Enter, Escape,");
         sb.AppendLine("# LeftControl, RightControl, LeftShift, RightShift, LeftAlt, Tab, Backspace, F1 to F12, ...");
         sb.AppendLine("keyboard:");
-        Line(sb, "left", LeftKeys);
-        Line(sb, "right", RightKeys);
-        Line(sb, "jump", JumpKeys);
-        Line(sb, "fire", FireKeys);
-        Line(sb, "escape", EscapeKeys);
+        foreach (var b in _bindings)
+            if (!b.Axes)
+                Line(sb, b.Name, b.Keyboard);
         sb.AppendLine("# Gamepad buttons: " + string.Join(", ", GamepadButtonNames));
         sb.AppendLine("# Gamepad axes: " + string.Join(", ", GamepadAxisNames));
         sb.AppendLine("gamepad:");
-        Line(sb, "horizontal", HorizontalAxes);
-        Line(sb, "left", LeftButtons);
-        Line(sb, "right", RightButtons);
-        Line(sb, "jump", JumpButtons);
-        Line(sb, "fire", FireButtons);
-        Line(sb, "fireAxis", FireAxes);
-        Line(sb, "escape", EscapeButtons);
+        foreach (var b in _bindings)
+            Line(sb, b.Name, b.Gamepad);
         sb.Append("  deadZone: ").AppendLine(DeadZone.ToString(CultureInfo.InvariantCulture));
         sb.AppendLine("# Show the on-screen stick and buttons even without a touch screen.");
         sb.Append("onScreenControls: ").AppendLine(ShowOnScreenControls ? "true" : "false");
         return sb.ToString();
     }
 
-    private void ReadKeyboard(DataNode map)
+    private static void Line(StringBuilder sb, string key, List<string> names) =>
+        sb.Append("  ").Append(key).Append(": [").Append(string.Join(", ", names)).AppendLine("]");
+
+    private static void Replace(List<string> target, List<string>? names)
     {
-        foreach (var (keyNode, value) in map.Entries)
-        {
-            var key = keyNode.Value;
-            var target = key switch
-            {
-                "left" => LeftKeys,
-                "right" => RightKeys,
-                "jump" => JumpKeys,
-                "fire" => FireKeys,
-                "escape" => EscapeKeys,
-                _ => throw new FormatException($"line {keyNode.Line}: unknown keyboard control '{key}' (expected left, right, jump, fire, escape)"),
-            };
-            ReadNames(value, target, "keyboard." + key, null);
-        }
+        target.Clear();
+        if (names is not null)
+            target.AddRange(names);
     }
 
-    private void ReadGamepad(DataNode map)
+    // The player's file keeps the dead zone among the gamepad bindings; it is read as a field of its own.
+    private static DataNode HoistDeadZone(DataNode root)
     {
-        foreach (var (keyNode, value) in map.Entries)
+        if (root.Get("gamepad") is not { IsMapping: true } pad || pad.Get("deadZone") is not { } deadZone)
+            return root;
+        var top = DataNode.Mapping(root.Line, root.Column);
+        foreach (var (key, value) in root.Entries)
         {
-            var key = keyNode.Value;
-            var field = "gamepad." + key;
-            switch (key)
+            if (key.Value != "gamepad")
             {
-                case "horizontal":
-                    ReadNames(value, HorizontalAxes, field, GamepadAxisNames);
-                    break;
-                case "fireAxis":
-                    ReadNames(value, FireAxes, field, GamepadAxisNames);
-                    break;
-                case "left":
-                    ReadNames(value, LeftButtons, field, GamepadButtonNames);
-                    break;
-                case "right":
-                    ReadNames(value, RightButtons, field, GamepadButtonNames);
-                    break;
-                case "jump":
-                    ReadNames(value, JumpButtons, field, GamepadButtonNames);
-                    break;
-                case "fire":
-                    ReadNames(value, FireButtons, field, GamepadButtonNames);
-                    break;
-                case "escape":
-                    ReadNames(value, EscapeButtons, field, GamepadButtonNames);
-                    break;
-                case "deadZone":
-                    var text = value.Value;
-                    if (!DataValues.TryNumber(text, out var dz) || dz is < 0f or >= 1f)
-                        throw new FormatException($"line {value.Line}: {field} must be a number from 0 to below 1, got '{text}'");
-                    DeadZone = dz;
-                    break;
-                default:
-                    throw new FormatException($"line {keyNode.Line}: unknown gamepad control '{key}' (expected horizontal, left, right, jump, fire, fireAxis, escape, deadZone)");
+                top.TryAdd(key.Value, key, value);
+                continue;
+            }
+            var rest = DataNode.Mapping(value.Line, value.Column);
+            foreach (var (k, v) in value.Entries)
+                if (k.Value != "deadZone")
+                    rest.TryAdd(k.Value, k, v);
+            top.TryAdd(key.Value, key, rest);
+        }
+        top.TryAdd("deadZone", DataNode.Scalar("deadZone", true, deadZone.Line), deadZone);
+        return top;
+    }
+
+    private void CheckPlayer(PlayerFields f, DataCheck check)
+    {
+        foreach (var (name, keys) in f.keyboard)
+            if (Find(name) is not { Axes: false })
+                throw check.Fail("keyboard." + name, $"unknown control '{name}' (expected {string.Join(", ", _bindings.Where(b => !b.Axes).Select(b => b.Name))})");
+        foreach (var (name, pad) in f.gamepad)
+        {
+            var binding = Find(name) ?? throw check.Fail("gamepad." + name, $"unknown control '{name}' (expected {string.Join(", ", _bindings.Select(b => b.Name))})");
+            CheckGamepadNames(check, "gamepad." + name, binding.Axes, pad);
+        }
+        if (f.deadZone is { } dz)
+            CheckDeadZone(check, "deadZone", dz);
+    }
+
+    private static void CheckGamepadNames(DataCheck check, string field, bool axes, List<string>? names)
+    {
+        var known = axes ? GamepadAxisNames : GamepadButtonNames;
+        for (var i = 0; names is not null && i < names.Count; i++)
+            if (!known.Contains(names[i]))
+                throw check.Fail($"{field}[{i}]", $"unknown {(axes ? "gamepad axis" : "gamepad button")} '{names[i]}' (expected one of {string.Join(", ", known)})");
+    }
+
+    private static void CheckDeadZone(DataCheck check, string field, float deadZone)
+    {
+        if (deadZone is < 0f or >= 1f)
+            throw check.Fail(field, $"the dead zone is a number from 0 to below 1, got {deadZone.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+#pragma warning disable CS0649 // the file records' fields are set by the value reader
+    // The content file's fields, named as the file writes them.
+    private sealed class DefaultFields : IDataCheck
+    {
+        public OrderedDictionary<string, InputControlKind> controls = new();
+        public float deadZone = 0.2f;
+        public bool onScreenControls;
+        public OrderedDictionary<string, BindingFields> bindings = new();
+
+        public void Check(DataCheck check)
+        {
+            CheckDeadZone(check, "deadZone", deadZone);
+            foreach (var (name, b) in bindings)
+            {
+                if (!controls.TryGetValue(b.control!, out var kind))
+                    throw check.Fail($"bindings.{name}.control", $"'{b.control}' is not one of the controls ({string.Join(", ", controls.Keys)})");
+                if (b.axes && kind != InputControlKind.Axis)
+                    throw check.Fail($"bindings.{name}.axes", $"gamepad axes feed an axis, and '{b.control}' is a button");
+                if (b.axes && b.keyboard.Count > 0)
+                    throw check.Fail($"bindings.{name}.keyboard", "a binding of gamepad axes has no keys");
+                CheckGamepadNames(check, $"bindings.{name}.gamepad", b.axes, b.gamepad);
             }
         }
     }
 
-    private static void ReadNames(DataNode value, List<string> target, string field, IReadOnlyList<string>? known)
+    private sealed class BindingFields
     {
-        target.Clear();
-        if (value.IsScalar && value.Value.Length == 0)
-            return;
-        if (value.IsScalar)
-        {
-            target.Add(Name(value, field, known));
-            return;
-        }
-        if (!value.IsSequence)
-            throw new FormatException($"line {value.Line}: {field} must be a name or a list of names");
-        foreach (var item in value.Items)
-            target.Add(item.IsScalar && item.Value.Length > 0
-                ? Name(item, field, known)
-                : throw new FormatException($"line {item.Line}: {field} lists something that is not a name"));
+        [Required]
+        public string? control;
+        public float value = 1f;
+        public bool axes;
+        [OneOrMany]
+        public List<string> keyboard = new();
+        [OneOrMany]
+        public List<string> gamepad = new();
     }
 
-    private static string Name(DataNode node, string field, IReadOnlyList<string>? known)
+    // A player's file: each section maps a binding's name to a name or a list of names.
+    private sealed class PlayerFields
     {
-        var name = node.Value;
-        if (known is not null && !Contains(known, name))
-            throw new FormatException($"line {node.Line}: {field}: unknown name '{name}' (expected one of {string.Join(", ", known)})");
-        return name;
+        [OneOrMany]
+        public OrderedDictionary<string, List<string>?> keyboard = new();
+        [OneOrMany]
+        public OrderedDictionary<string, List<string>?> gamepad = new();
+        public float? deadZone;
+        public bool? onScreenControls;
     }
-
-    private static bool Contains(IReadOnlyList<string> names, string name)
-    {
-        foreach (var n in names)
-            if (n == name)
-                return true;
-        return false;
-    }
-
-    private static DataNode Section(DataNode node, string? name) =>
-        node.IsMapping ? node : throw new FormatException($"line {node.Line}: '{name}' must be a mapping of controls to names");
-
-    private static void Line(StringBuilder sb, string key, List<string> names) =>
-        sb.Append("  ").Append(key).Append(": [").Append(string.Join(", ", names)).AppendLine("]");
+#pragma warning restore CS0649
 }

@@ -1,9 +1,10 @@
 namespace Engine.Input;
 
 /// <summary>
-/// The game's view of its controls: named axes ("Horizontal" from -1 to 1, "Fire" from 0 to 1), named
-/// buttons ("Jump") with went-down, held and went-up, the primary pointer and the escape key. Devices and
-/// on-screen controls set raw values; <see cref="Read"/> turns them into this frame's state once per frame.
+/// The game's view of its controls: named axes (from -1 to 1), named buttons with went-down, held and
+/// went-up, the primary pointer and the escape key. The game declares its controls (<see cref="Declare"/>,
+/// from its input settings); devices, input files and on-screen controls set raw values, and
+/// <see cref="Read"/> turns them into this frame's state once per frame.
 /// </summary>
 /// <remarks>
 /// Several sources may feed the same control. The device value (set without a source name: keyboard and
@@ -40,19 +41,30 @@ public sealed class VirtualInput
         public readonly List<bool> SourceHeld = new();
     }
 
-    /// <summary>Makes the input with the game's axes and buttons at rest.</summary>
-    public VirtualInput()
+    private readonly List<KeyValuePair<string, InputControlKind>> _declared = new();
+
+    /// <summary>The controls declared by the game (see <see cref="InputBindings"/>), in the order declared.</summary>
+    public IReadOnlyList<KeyValuePair<string, InputControlKind>> Controls => _declared;
+
+    /// <summary>Declares a control of the game, so it starts at rest and input files and recordings may name it.</summary>
+    public void Declare(string name, InputControlKind kind)
     {
-        Axis("Horizontal");
-        Axis("Fire");
-        Button("Jump");
-        Button("Escape");
-        // Menu navigation: "NavigateX" and "NavigateY" (+1 right and up) move the focus, "Submit" clicks it,
-        // "Cancel" steps back (the escape key and the gamepad's east button, never its Start).
-        Axis("NavigateX");
-        Axis("NavigateY");
-        Button("Submit");
-        Button("Cancel");
+        if (IsDeclared(name))
+            return;
+        _declared.Add(new(name, kind));
+        if (kind == InputControlKind.Axis)
+            Axis(name);
+        else
+            Button(name);
+    }
+
+    /// <summary>True when the game declared a control of this name.</summary>
+    public bool IsDeclared(string name)
+    {
+        foreach (var (n, _) in _declared)
+            if (n == name)
+                return true;
+        return false;
     }
 
     /// <summary>The names of the axes, in the order they were declared.</summary>
@@ -73,7 +85,7 @@ public sealed class VirtualInput
     /// <summary>True once a touch screen has been used in this run; on-screen controls show themselves then.</summary>
     public bool TouchUsed { get; set; }
 
-    /// <summary>True in the frame the escape key (or the gamepad's Start) went down.</summary>
+    /// <summary>True in the frame the button "Escape" went down: the escape key, the platform's back key.</summary>
     public bool EscapeDown => GetButtonDown("Escape");
 
     /// <summary>This frame's value of a named axis; 0 for an axis nobody sets.</summary>

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine.Data;
 
 namespace Engine.UI;
 
 /// <summary>A button: a click (pointer released over it, or Submit while focused) calls its bound operations.</summary>
-public sealed class UIButton : UISelectable
+public sealed class UIButton : UISelectable, IDataCheck
 {
     /// <summary>The operations called on a click, in order.</summary>
     public List<UIEvent> OnClick = new();
@@ -26,4 +27,7 @@ public sealed class UIButton : UISelectable
     }
 
     internal override void Submit() => Click();
+
+    /// <summary>Finds the methods of its events as its scene loads, so a missing one fails the load.</summary>
+    void IDataCheck.Check(DataCheck check) => UIEvent.CheckAll(OnClick, this, UIEventValue.None, nameof(OnClick), check);
 }

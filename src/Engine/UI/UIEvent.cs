@@ -7,11 +7,12 @@ namespace Engine.UI;
 /// <summary>
 /// One operation that a control's event calls, as scene data binds it:
 /// <c>{ target: "@/Menu:Buttons", method: "EnterLevel", argument: 5 }</c>. The public method is found by name
-/// once, when the control is created (or at the first call), and is called with, in this order of choice:
+/// once and is called with, in this order of choice:
 /// the fixed <c>argument</c> (a whole number, number, text or true/false) if one is given; the object that
 /// <c>reference</c> names (or its component of the parameter's type) if one is given; otherwise no argument,
-/// or the control's own value (slider float, toggle bool), or the control itself. A method that cannot be
-/// found or bound logs an error naming it, and the event does nothing.
+/// or the control's own value (slider float, toggle bool), or the control itself. The method is found
+/// when the scene loads: one that cannot be found or bound fails the load, naming the file, line, object
+/// and field (an event made by code logs an error instead, and does nothing).
 /// </summary>
 public sealed class UIEvent
 {
@@ -22,6 +23,7 @@ public sealed class UIEvent
 
     private bool _bound;
     private bool _failed;
+    private string? _problem;
     private Action? _action;
     private Action<float>? _floatAction;
     private Action<int>? _intAction;
@@ -97,12 +99,31 @@ public sealed class UIEvent
     {
         if (_bound)
             return !_failed;
-        _bound = true;
-        var problem = TryBind(source, value);
-        _failed = problem is not null;
+        var problem = Prepare(source, value);
         if (problem is not null)
             source.Runtime.Log.Error($"UI event on '{source.SceneObject.Path}' ({source.GetType().Name}): {problem}");
-        return !_failed;
+        return problem is null;
+    }
+
+    /// <summary>Checks every event of a control's list as its scene loads: a target or method that cannot be bound fails the load, naming the field.</summary>
+    public static void CheckAll(List<UIEvent>? events, Component source, UIEventValue value, string field, DataCheck check)
+    {
+        if (events is null)
+            return;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i]?.Prepare(source, value) is { } problem)
+                throw check.Fail($"{field}[{i}].{(events[i].target is null ? "target" : "method")}", problem);
+    }
+
+    // Binds once; the problem, if any, is kept so that later calls do nothing.
+    private string? Prepare(Component source, UIEventValue value)
+    {
+        if (_bound)
+            return _problem;
+        _bound = true;
+        _problem = TryBind(source, value);
+        _failed = _problem is not null;
+        return _problem;
     }
 
     private void Invoke(Component source, UIEventValue kind, float f, bool b)

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// pointer, stepped by left and right while focused (by 1 with whole numbers, else a tenth of the range).
 /// Its value is kept in range and, with <see cref="WholeNumbers"/>, rounded; every change calls the bound operations.
 /// </summary>
-public sealed class UISlider : UISelectable
+public sealed class UISlider : UISelectable, IDataCheck
 {
     private float _min;
     private float _max = 1f;
@@ -117,4 +117,7 @@ public sealed class UISlider : UISelectable
         Value = _value + MathF.Sign(_max - _min) * direction * step;
         return true;
     }
+
+    /// <summary>Finds the methods of its events as its scene loads, so a missing one fails the load.</summary>
+    void IDataCheck.Check(DataCheck check) => UIEvent.CheckAll(OnValueChanged, this, UIEventValue.Float, nameof(OnValueChanged), check);
 }

@@ -4,7 +4,7 @@ using Engine.Data;
 namespace Engine.UI;
 
 /// <summary>An on/off switch: a click flips it, and every change of its state calls the bound operations.</summary>
-public sealed class UIToggle : UISelectable
+public sealed class UIToggle : UISelectable, IDataCheck
 {
     private bool _isOn;
 
@@ -43,4 +43,7 @@ public sealed class UIToggle : UISelectable
         if (IsActiveAndEnabled && Interactable)
             IsOn = !IsOn;
     }
+
+    /// <summary>Finds the methods of its events as its scene loads, so a missing one fails the load.</summary>
+    void IDataCheck.Check(DataCheck check) => UIEvent.CheckAll(OnValueChanged, this, UIEventValue.Bool, nameof(OnValueChanged), check);
 }

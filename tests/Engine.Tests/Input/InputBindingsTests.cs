@@ -1,123 +1,126 @@
+using Engine.Data;
 using Engine.Input;
 
 namespace Engine.Tests.Input;
 
-public class InputBindingsTests
+public sealed class InputBindingsTests : IDisposable
 {
-    [Fact]
-    public void DefaultsBindTheGamesKeysAndPad()
+    // A small game: one axis fed by keys and a stick, one button.
+    private const string Defaults = """
+        controls: { Move: axis, Hop: button }
+        deadZone: 0.25
+        bindings:
+          back:  { control: Move, value: -1, keyboard: [Left, A], gamepad: [DPadLeft] }
+          ahead: { control: Move, keyboard: Right, gamepad: DPadRight }
+          stick: { control: Move, axes: true, gamepad: [LeftStickX] }
+          hop:   { control: Hop, keyboard: [Space, W], gamepad: [South] }
+        """;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "glitchline-bindings-" + Guid.NewGuid().ToString("N"));
+    private readonly TempContent _content = new TempContent(EngineContent.Setup).Write(InputBindings.DefaultsPath, Defaults);
+
+    public void Dispose()
     {
-        var b = new InputBindings();
-        Assert.Equal(new[] { "Left", "A" }, b.LeftKeys);
-        Assert.Equal(new[] { "Right", "D" }, b.RightKeys);
-        Assert.Equal(new[] { "Space", "W", "Up" }, b.JumpKeys);
-        Assert.Equal(new[] { "J", "X", "LeftControl" }, b.FireKeys);
-        Assert.Equal(new[] { "Escape" }, b.EscapeKeys);
-        Assert.Equal(new[] { "LeftStickX" }, b.HorizontalAxes);
-        Assert.Equal(new[] { "DPadLeft" }, b.LeftButtons);
-        Assert.Equal(new[] { "DPadRight" }, b.RightButtons);
-        Assert.Equal(new[] { "South" }, b.JumpButtons);
-        Assert.Equal(new[] { "West" }, b.FireButtons);
-        Assert.Equal(new[] { "RightTrigger" }, b.FireAxes);
-        Assert.Equal(new[] { "Start" }, b.EscapeButtons);
+        _content.Dispose();
+        if (Directory.Exists(_data))
+            Directory.Delete(_data, true);
+    }
+
+    private static InputBindings Game() => InputBindings.ParseDefaults(Defaults, InputBindings.DefaultsPath);
+
+    private string PlayerFile => Path.Combine(_data, InputBindings.FileName);
+
+    private Runtime StartRuntime() =>
+        new(new RuntimeOptions { ContentDirectory = _content.Root, DataDirectory = _data, EchoLog = false, LogToFile = false });
+
+    [Fact]
+    public void The_content_declares_the_controls_and_the_runtime_starts_them_at_rest()
+    {
+        using var runtime = StartRuntime();
+        Assert.Equal(new[] { "Move", "Hop" }, runtime.Input.Controls.Select(c => c.Key));
+        Assert.True(runtime.Input.IsDeclared("Hop"));
+        Assert.False(runtime.Input.IsDeclared("Jump"));
+        var ahead = runtime.Settings.Input.Find("ahead")!;
+        Assert.Equal(("Move", 1f, "Right", "DPadRight"), (ahead.Control, ahead.Value, string.Join(",", ahead.Keyboard), string.Join(",", ahead.Gamepad)));
+        Assert.Equal(0.25f, runtime.Settings.Input.DeadZone);
     }
 
     [Fact]
-    public void WrittenBindingsReadBackTheSame()
+    public void A_hand_edited_file_changes_only_what_it_names_and_a_written_file_reads_back_the_same()
     {
-        var b = new InputBindings { DeadZone = 0.35f, ShowOnScreenControls = true };
-        b.JumpKeys.Clear();
-        b.JumpKeys.Add("K");
-        b.FireAxes.Clear();
-        b.EscapeButtons.Add("Select");
-
-        var back = InputBindings.Parse(b.ToYaml());
-
-        Assert.Equal(b.ToYaml(), back.ToYaml());
-        Assert.Equal(new[] { "K" }, back.JumpKeys);
-        Assert.Empty(back.FireAxes);
-        Assert.Equal(0.35f, back.DeadZone);
-        Assert.True(back.ShowOnScreenControls);
-    }
-
-    [Fact]
-    public void AHandEditedFileChangesOnlyWhatItNames()
-    {
-        var b = InputBindings.Parse("""
+        var b = Game().WithPlayerFile("""
             # my keys
             keyboard:
-              jump: K
-              fire: []
+              hop: K
+              ahead: []
             gamepad:
-              jump: [South, North]
-            """);
-        Assert.Equal(new[] { "K" }, b.JumpKeys);
-        Assert.Empty(b.FireKeys);
-        Assert.Equal(new[] { "South", "North" }, b.JumpButtons);
-        Assert.Equal(new[] { "Left", "A" }, b.LeftKeys);
-        Assert.Equal(new[] { "West" }, b.FireButtons);
-        Assert.Equal(new InputBindings().ToYaml(), InputBindings.Parse("").ToYaml());
+              hop: [South, North]
+              deadZone: 0.4
+            onScreenControls: true
+            """, "input.yaml");
+        Assert.Equal(new[] { "K" }, b.Find("hop")!.Keyboard);
+        Assert.Empty(b.Find("ahead")!.Keyboard);
+        Assert.Equal(new[] { "South", "North" }, b.Find("hop")!.Gamepad);
+        Assert.Equal(new[] { "Left", "A" }, b.Find("back")!.Keyboard);
+        Assert.Equal((0.4f, true), (b.DeadZone, b.ShowOnScreenControls));
+        Assert.Equal(new[] { "Left", "A" }, Game().Find("back")!.Keyboard);
+
+        Assert.Equal(b.ToYaml(), Game().WithPlayerFile(b.ToYaml(), "input.yaml").ToYaml());
+        Assert.Equal(Game().ToYaml(), Game().WithPlayerFile("", "input.yaml").ToYaml());
     }
 
     [Theory]
-    [InlineData("keyboard: [Space", "not valid YAML")]
-    [InlineData("mouse:\n  jump: Left", "unknown section 'mouse'")]
-    [InlineData("keyboard:\n  duck: S", "unknown keyboard control 'duck'")]
-    [InlineData("gamepad:\n  jump: Cross", "unknown name 'Cross'")]
-    [InlineData("gamepad:\n  horizontal: South", "gamepad.horizontal: unknown name 'South'")]
-    [InlineData("gamepad:\n  deadZone: 1.5", "deadZone must be a number")]
-    [InlineData("keyboard:\n  jump: { key: Space }", "keyboard.jump must be a name or a list")]
-    [InlineData("keyboard: Space", "'keyboard' must be a mapping")]
-    [InlineData("- Space", "expected the sections")]
-    [InlineData("onScreenControls: sometimes", "onScreenControls is true or false")]
-    public void ADamagedFileIsRefusedWithItsProblem(string text, string problem)
+    [InlineData("keyboard: [Space", "", 2, "starts on line 1")]
+    [InlineData("mouse:\n  hop: Left", "mouse", 1, "unknown field 'mouse'")]
+    [InlineData("keyboard:\n  duck: S", "keyboard.duck", 2, "unknown control 'duck'")]
+    [InlineData("keyboard:\n  stick: S", "keyboard.stick", 2, "unknown control 'stick'")]
+    [InlineData("gamepad:\n  hop: [South, Cross]", "gamepad.hop[1]", 2, "unknown gamepad button 'Cross'")]
+    [InlineData("gamepad:\n  stick: South", "gamepad.stick[0]", 2, "unknown gamepad axis 'South'")]
+    [InlineData("gamepad:\n  deadZone: 1.5", "deadZone", 2, "from 0 to below 1")]
+    [InlineData("gamepad:\n  deadZone: nan", "deadZone", 2, "NaN")]
+    [InlineData("keyboard:\n  hop: { key: Space }", "keyboard.hop", 2, "expected a list")]
+    [InlineData("keyboard: Space", "keyboard", 1, "expected a mapping")]
+    [InlineData("- Space", "", 1, "expected the sections")]
+    [InlineData("onScreenControls: sometimes", "onScreenControls", 1, "expected true or false")]
+    public void A_damaged_player_file_is_refused_with_its_line_and_field(string text, string field, int line, string problem)
     {
-        var e = Assert.Throws<FormatException>(() => InputBindings.Parse(text));
-        Assert.Contains(problem, e.Message);
+        var e = Assert.Throws<SceneDataException>(() => Game().WithPlayerFile(text, "input.yaml"));
+        Assert.Equal(("input.yaml", line, field), (e.File, e.Line, e.Field ?? ""));
+        Assert.Contains(problem, e.Problem);
+    }
+
+    [Theory]
+    [InlineData("controls: { Move: axis }\nbindings:\n  hop: { control: Hop }\n", "bindings.hop.control", 3)]
+    [InlineData("controls: { Hop: button }\nbindings:\n  hop: { control: Hop, axes: true }\n", "bindings.hop.axes", 3)]
+    [InlineData("controls: { Hop: button }\nbindings:\n  hop: { keyboard: Space }\n", "bindings.hop", 3)]
+    [InlineData("controls: { Hop: push }\n", "controls.Hop", 1)]
+    [InlineData("deadZone: -0.1\n", "deadZone", 1)]
+    public void Broken_defaults_name_their_line_and_field(string text, string field, int line)
+    {
+        var e = Assert.Throws<SceneDataException>(() => InputBindings.ParseDefaults(text, InputBindings.DefaultsPath));
+        Assert.Equal((InputBindings.DefaultsPath, line, field), (e.File, e.Line, e.Field));
     }
 
     [Fact]
-    public void LoadWritesTheDefaultsWhenTheFileIsMissing()
+    public void A_missing_player_file_is_written_with_the_defaults()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "glitchline-bindings-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var log = new Log { EchoToStandardError = false };
-            var b = InputBindings.Load(dir, log);
-            var path = Path.Combine(dir, InputBindings.FileName);
-            Assert.Equal(new InputBindings().ToYaml(), b.ToYaml());
-            Assert.Equal(b.ToYaml(), File.ReadAllText(path));
-            Assert.False(log.Contains(LogLevel.Warning, ""));
-        }
-        finally
-        {
-            if (Directory.Exists(dir))
-                Directory.Delete(dir, true);
-        }
+        using var runtime = StartRuntime();
+        Assert.Equal(Game().ToYaml(), File.ReadAllText(PlayerFile));
+        Assert.DoesNotContain(runtime.Log.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]
-    public void LoadReportsADamagedFileUsesTheDefaultsAndLeavesTheFileAlone()
+    public void A_damaged_player_file_is_logged_with_its_line_left_alone_and_the_defaults_used()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "glitchline-bindings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
-        {
-            var path = Path.Combine(dir, InputBindings.FileName);
-            const string damaged = "keyboard:\n  jump: [K\n";
-            File.WriteAllText(path, damaged);
-            using var log = new Log { EchoToStandardError = false };
+        const string damaged = "keyboard:\n  hop: [K\n";
+        Directory.CreateDirectory(_data);
+        File.WriteAllText(PlayerFile, damaged);
 
-            var b = InputBindings.Load(dir, log);
+        using var runtime = StartRuntime();
 
-            Assert.Equal(new[] { "Space", "W", "Up" }, b.JumpKeys);
-            Assert.True(log.Contains(LogLevel.Warning, path));
-            Assert.True(log.Contains(LogLevel.Warning, "not valid YAML"));
-            Assert.Equal(damaged, File.ReadAllText(path));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        Assert.Equal(new[] { "Space", "W" }, runtime.Settings.Input.Find("hop")!.Keyboard);
+        var error = Assert.Single(runtime.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains(PlayerFile + ":", error.Message);
+        Assert.Equal(damaged, File.ReadAllText(PlayerFile));
     }
 }

@@ -153,11 +153,39 @@ public sealed class ControlTests
         Assert.Equal(["Toggled:True", "Toggled:False"], scene.Probe.Calls);
     }
 
+    [Theory]
+    [InlineData("UIButton: { OnClick: [{ target: \"@/Menu:MenuProbe\", method: Missing }] }", "UIButton.OnClick[0].method", "no public method 'Missing'")]
+    [InlineData("UIButton: { OnClick: [{ target: \"@/Menu:MenuProbe\", method: EnterLevel, argument: five }] }", "UIButton.OnClick[0].method", "'five'")]
+    [InlineData("UIButton: { OnClick: [{ method: Plain }] }", "UIButton.OnClick[0].target", "has no target")]
+    [InlineData("UISlider: { OnValueChanged: [{ target: \"@/Menu:MenuProbe\", method: EnterLevel }, { target: \"@/Menu:MenuProbe\", method: Nope }] }", "UISlider.OnValueChanged[1].method", "'Nope'")]
+    [InlineData("UIToggle: { OnValueChanged: [{ target: \"@/Menu:MenuProbe\", method: EnterLevel }] }", "UIToggle.OnValueChanged[0].method", "needs an argument")]
+    public void An_event_method_that_cannot_be_bound_fails_the_load_naming_file_line_object_and_field(string control, string field, string problem)
+    {
+        using var content = EngineContent.WithScenes("name: Good\n", $"""
+            name: Broken
+            objects:
+              - name: Menu
+                components: [MenuProbe]
+              - name: UI
+                components: [Canvas]
+                children:
+                  - name: Button
+                    components:
+                      - {control}
+            """);
+        using var host = content.Start();
+        host.Runtime.SceneManager.LoadNow(1);
+        var error = Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.True(error.Contains($"scenes/s1.yaml:10: object 'UI/Button', field '{field}'") && error.Contains(problem), error);
+        host.Step();
+        Assert.Null(host.Runtime.FindObject("Menu"));
+    }
+
     [Fact]
-    public void Errors_in_bound_events_name_the_method_and_do_not_stop_the_scene()
+    public void A_bound_method_that_throws_is_logged_by_name_and_the_scene_goes_on()
     {
         using var scene = new UITestScene("""
-            name: Broken
+            name: Throwing
             objects:
               - name: Menu
                 components: [MenuProbe]
@@ -168,14 +196,9 @@ public sealed class ControlTests
                     components:
                       - UIButton:
                           OnClick:
-                            - { target: "@/Menu:MenuProbe", method: Missing }
-                            - { target: "@/Menu:MenuProbe", method: EnterLevel, argument: five }
                             - { target: "@/Menu:MenuProbe", method: Throws }
                             - { target: "@/Menu:MenuProbe", method: Plain }
             """);
-        var errors = scene.Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Contains(errors, m => m.Contains("'Missing'") && m.Contains("MenuProbe") && m.Contains("Button"));
-        Assert.Contains(errors, m => m.Contains("EnterLevel") && m.Contains("'five'"));
         scene.Get<UIButton>("Button").Click();
         Assert.Equal(["Plain"], scene.Probe.Calls);
         Assert.Contains(scene.Runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("MenuProbe.Throws") && e.Message.Contains("boom"));

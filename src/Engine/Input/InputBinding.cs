@@ -1,0 +1,35 @@
+namespace Engine.Input;
+
+/// <summary>
+/// One named way into a control of the virtual input: keys and gamepad buttons that push an axis to
+/// <see cref="Value"/> (or hold a button) while held, or gamepad axes that feed an axis scaled by it.
+/// </summary>
+public sealed class InputBinding
+{
+    /// <summary>Makes a binding of a control.</summary>
+    public InputBinding(string name, string control, float value = 1f, bool axes = false)
+    {
+        Name = name;
+        Control = control;
+        Value = value;
+        Axes = axes;
+    }
+
+    /// <summary>The name the input files use for it ("jump", "left", "fireAxis").</summary>
+    public string Name { get; }
+
+    /// <summary>The control it feeds ("Jump", "Horizontal").</summary>
+    public string Control { get; }
+
+    /// <summary>The axis value while a key or button is held, or the factor on a gamepad axis (-1 turns it round).</summary>
+    public float Value { get; }
+
+    /// <summary>True when the gamepad entries are axes (sticks, triggers) rather than buttons.</summary>
+    public bool Axes { get; }
+
+    /// <summary>Keys by the backend's names ("Space", "LeftControl", "A").</summary>
+    public List<string> Keyboard { get; } = new();
+
+    /// <summary>Gamepad buttons (<see cref="InputBindings.GamepadButtonNames"/>) or, for <see cref="Axes"/>, gamepad axes (<see cref="InputBindings.GamepadAxisNames"/>).</summary>
+    public List<string> Gamepad { get; } = new();
+}
