@@ -11,6 +11,9 @@ public sealed class ComponentDef
     /// <summary>The component type.</summary>
     public Type Type { get; }
 
+    /// <summary>The line that names the component in its file, or 0 when it was not written in one.</summary>
+    public int Line { get; set; }
+
     /// <summary>The fields the scene data sets, in file order; a later value for a field replaces an earlier one.</summary>
     public List<FieldAssignment> Fields { get; } = new();
 
@@ -37,7 +40,7 @@ public sealed class ComponentDef
 
     internal ComponentDef Copy()
     {
-        var copy = new ComponentDef(Type);
+        var copy = new ComponentDef(Type) { Line = Line };
         copy.Fields.AddRange(Fields);
         return copy;
     }

@@ -13,7 +13,7 @@ internal static class RequiredFields
                 var assignment = component.Find(member.Member);
                 if (assignment is null || assignment.Value == ConstantPlan.Null)
                     throw new SceneDataException(def.SourceFile, path, component.Type.Name + "." + member.Name,
-                        $"{component.Type.Name} cannot work without '{member.Name}'; give it a value", assignment?.Line > 0 ? assignment.Line : def.Line);
+                        $"{component.Type.Name} cannot work without '{member.Name}'; give it a value", assignment?.Line > 0 ? assignment.Line : component.Line > 0 ? component.Line : def.Line);
             }
         foreach (var child in def.Children)
             Check(child, path);

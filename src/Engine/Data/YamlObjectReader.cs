@@ -200,6 +200,7 @@ internal sealed class YamlObjectReader
             component = new ComponentDef(type);
             def.Components.Add(component);
         }
+        component.Line = node.Line;
         if (fields is null)
             return;
         if (!fields.IsMapping)

@@ -41,30 +41,13 @@ public sealed class VirtualInput
         public readonly List<bool> SourceHeld = new();
     }
 
-    private readonly List<KeyValuePair<string, InputControlKind>> _declared = new();
-
-    /// <summary>The controls declared by the game (see <see cref="InputBindings"/>), in the order declared.</summary>
-    public IReadOnlyList<KeyValuePair<string, InputControlKind>> Controls => _declared;
-
-    /// <summary>Declares a control of the game, so it starts at rest and input files and recordings may name it.</summary>
+    /// <summary>Declares a control of the game (see <see cref="InputBindings"/>), so it starts at rest and input files and recordings may name it.</summary>
     public void Declare(string name, InputControlKind kind)
     {
-        if (IsDeclared(name))
-            return;
-        _declared.Add(new(name, kind));
         if (kind == InputControlKind.Axis)
             Axis(name);
         else
             Button(name);
-    }
-
-    /// <summary>True when the game declared a control of this name.</summary>
-    public bool IsDeclared(string name)
-    {
-        foreach (var (n, _) in _declared)
-            if (n == name)
-                return true;
-        return false;
     }
 
     /// <summary>The names of the axes, in the order they were declared.</summary>

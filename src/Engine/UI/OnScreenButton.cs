@@ -1,12 +1,14 @@
 using System.Numerics;
+using Engine.Data;
 
 namespace Engine.UI;
 
 /// <summary>An on-screen button: while the pointer holds it, its button is held, or its axis reads 1.</summary>
 public sealed class OnScreenButton : OnScreenControl
 {
-    /// <summary>The virtual button or axis it feeds ("Jump", "Fire").</summary>
-    public string Control = "Jump";
+    /// <summary>The virtual button or axis it feeds.</summary>
+    [Required]
+    public string Control = "";
 
     /// <summary>Whether <see cref="Control"/> names an axis (set to 0 or 1) rather than a button.</summary>
     public bool Axis;

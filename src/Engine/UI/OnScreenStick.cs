@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Data;
 
 namespace Engine.UI;
 
@@ -11,7 +12,8 @@ public sealed class OnScreenStick : OnScreenControl
     private float _startX;
 
     /// <summary>The virtual axis it feeds.</summary>
-    public string Axis = "Horizontal";
+    [Required]
+    public string Axis = "";
 
     /// <summary>How far (canvas units) the knob travels to reach -1 or 1.</summary>
     public float MovementRange = 80f;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 
 namespace Game.Effects;
 
@@ -6,6 +7,7 @@ namespace Game.Effects;
 public sealed class EffectController : Component
 {
     /// <summary>The object to show.</summary>
+    [Required]
     public SceneObject? effect;
 
     protected override void OnStart()

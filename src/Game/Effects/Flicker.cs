@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 using Engine.Routines;
 
@@ -12,9 +13,11 @@ namespace Game.Effects;
 public sealed class Flicker : Component
 {
     /// <summary>The glow object that goes out with the light; the pause menu hides it while paused.</summary>
+    [Required]
     public SceneObject? Effect;
 
     /// <summary>The light that flickers.</summary>
+    [Required]
     public Light2D? PLight;
 
     // Immutable, so the endless deciding loop allocates nothing per pass.

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 using Engine.Routines;
 
@@ -21,6 +22,7 @@ public sealed class Glitch : Component
     private const string FrequencyProperty = "Vector1_B002A446";
 
     /// <summary>The shared glitch material whose three properties drive the effect.</summary>
+    [Required]
     public Material? GlitchMaterial;
 
     /// <summary>Value of the offset property while glitching.</summary>
@@ -33,6 +35,7 @@ public sealed class Glitch : Component
     public float Frequency;
 
     /// <summary>The object that shows the glitch; active only while glitching.</summary>
+    [Required]
     public SceneObject? Effect;
 
     protected override void OnCreate() => Instance = this;

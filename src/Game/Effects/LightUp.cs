@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 
 namespace Game.Effects;
@@ -7,6 +8,7 @@ namespace Game.Effects;
 public sealed class LightUp : Component
 {
     /// <summary>The sprite whose horizontal flip is followed.</summary>
+    [Required]
     public SpriteRenderer? MainSP;
 
     private SpriteRenderer? SelfSP;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 
 namespace Game.Effects;
@@ -12,6 +13,7 @@ namespace Game.Effects;
 public sealed class LightsOut : Component
 {
     /// <summary>The light that is switched.</summary>
+    [Required]
     public Light2D? selflight;
 
     /// <summary>The light's reach; 0 works it out on start from the light's outer radius plus 3.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Data;
 
 namespace Game.Effects;
 
@@ -12,6 +13,7 @@ public sealed class Scaler : Component
     private Vector3 selfScale;
 
     /// <summary>The transform whose horizontal flip is followed.</summary>
+    [Required]
     public Transform? t;
 
     private Transform? s;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 using Game.State;
 
@@ -11,6 +12,7 @@ namespace Game.Effects;
 public sealed class Unlit : Component
 {
     /// <summary>The material that ignores the 2D lights.</summary>
+    [Required]
     public Material? unlit;
 
     protected override void OnCreate()

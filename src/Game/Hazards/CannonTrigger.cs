@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Engine.Physics;
 
 namespace Game.Hazards;
@@ -10,6 +11,7 @@ public sealed class CannonTrigger : Component
     public bool b;
 
     /// <summary>The cannon switched.</summary>
+    [Required]
     public TriggerCannon? cann;
 
     protected override void OnZoneEnter(Collider other)

@@ -32,6 +32,7 @@ public sealed class DirectionalCannon : Component
     public float Distance = 35f;
 
     /// <summary>The muzzle point: ray origin, spawn position and rotation.</summary>
+    [Required]
     public Transform? t;
 
     /// <summary>The cannon's own animation state machine.</summary>

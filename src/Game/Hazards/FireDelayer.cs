@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 
 namespace Game.Hazards;
 
@@ -12,6 +13,7 @@ public sealed class FireDelayer : Component
     public float delay = 3f;
 
     /// <summary>The cannon started.</summary>
+    [Required]
     public DirectionalCannon? cannonScript;
 
     protected override void OnStart() => Invoke(nameof(start), delay);

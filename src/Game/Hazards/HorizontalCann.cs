@@ -26,6 +26,7 @@ public sealed class HorizontalCann : Component
     public float Distance = 35f;
 
     /// <summary>The muzzle point: spawn position and rotation, and the origin of the distance.</summary>
+    [Required]
     public Transform? t;
 
     /// <summary>The cannon's own animation state machine.</summary>

@@ -17,6 +17,7 @@ public sealed class Saw : Component
     public float Speed;
 
     /// <summary>The moving saw.</summary>
+    [Required]
     public Transform? SawObj;
 
     /// <summary>Left bound (world x), worked out on creation.</summary>

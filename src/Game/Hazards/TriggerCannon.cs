@@ -28,6 +28,7 @@ public sealed class TriggerCannon : Component
     public bool fire;
 
     /// <summary>The muzzle point: spawn position and rotation.</summary>
+    [Required]
     public Transform? t;
 
     /// <summary>The cannon's own animation state machine.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Data;
 using Engine.Physics;
 using Engine.Routines;
 using Game.Player;
@@ -23,6 +24,7 @@ public sealed class PressurePlate : Component
     public OpeningDoor[] door = [];
 
     /// <summary>The collider whose contacts decide whether the plate is pressed.</summary>
+    [Required]
     public BoxCollider? Bcollider;
 
     /// <summary>The layers that press the plate.</summary>

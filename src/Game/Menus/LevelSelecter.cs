@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 using Engine.Routines;
 
@@ -13,6 +14,7 @@ namespace Game.Menus;
 public sealed class LevelSelecter : Component
 {
     public int LevelPageCount;
+    [Required]
     public Transform? Levels;
     public float FirstPos;
     public float LastPos;

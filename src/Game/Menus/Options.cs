@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Engine.UI;
 using Game.State;
 
@@ -7,11 +8,17 @@ namespace Game.Menus;
 /// <summary>Puts the stored settings into the settings controls when the settings screen is first shown, and applies the stored resolution.</summary>
 public sealed class Options : Component
 {
+    [Required]
     public Buttons? buttons;
+    [Required]
     public UISlider? MusicS;
+    [Required]
     public UISlider? SoundS;
+    [Required]
     public UISlider? Quality;
+    [Required]
     public UISlider? Res;
+    [Required]
     public UIToggle? toggle;
 
     protected override void OnCreate()

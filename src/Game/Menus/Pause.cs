@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Animation;
+using Engine.Data;
 using Game.Audio;
 using Game.Effects;
 using Game.State;
@@ -14,9 +15,12 @@ namespace Game.Menus;
 /// </summary>
 public sealed class Pause : Component
 {
+    [Required]
     public AnimationStateMachine? animator;
+    [Required]
     public SceneObject? Parent;
     public SceneObject? Controller;
+    [Required]
     public SceneObject? PauseObj;
     public SceneObject? GlowObj;
 

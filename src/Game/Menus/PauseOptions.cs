@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Game.State;
 
 namespace Game.Menus;
@@ -6,6 +7,7 @@ namespace Game.Menus;
 /// <summary>Keeps the sound switch's "sound on" icon in step with the stored master sound switch.</summary>
 public sealed class PauseOptions : Component
 {
+    [Required]
     public SceneObject? sound;
 
     protected override void OnCreate()

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Data;
 using Engine.Rendering;
 
 namespace Game.Player;
@@ -10,12 +11,15 @@ namespace Game.Player;
 public sealed class GrappleMarker : Component
 {
     /// <summary>The gun whose target is marked.</summary>
+    [Required]
     public GrapplingGun? gun;
 
     /// <summary>The rope; no mark while it is attached.</summary>
+    [Required]
     public GrapplingPoint? rope;
 
     /// <summary>The mark's picture, on this object.</summary>
+    [Required]
     public SpriteRenderer? mark;
 
     protected override void LateUpdate()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Data;
 using Engine.Physics;
 using Game.Hazards;
 
@@ -13,12 +14,15 @@ public sealed class Grounded : Component
     private static readonly Quaternion LandingRotation = Quaternion.Normalize(new Quaternion(-90f, 0f, 0f, 0f));
 
     /// <summary>The movement whose ground state this sensor sets.</summary>
+    [Required]
     public PlayerMovement? playerMovement;
 
     /// <summary>Point where landing dust is spawned.</summary>
+    [Required]
     public Transform? effect;
 
     /// <summary>The character's animation state machine.</summary>
+    [Required]
     public AnimationStateMachine? animator;
 
     /// <summary>Whether objects on a layer count as ground: the default layer 0 and layers 8, 9 and 11.</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Animation;
+using Engine.Data;
 using Engine.Physics;
 using Game.Player;
 
@@ -12,6 +13,7 @@ namespace Game.State;
 public sealed class Checkpoint : Component
 {
     /// <summary>The flag shown at the checkpoint.</summary>
+    [Required]
     public AnimationStateMachine? flag;
 
     protected override void OnStart()

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Animation;
 using Engine.Audio;
+using Engine.Data;
 using Engine.Routines;
 using Engine.UI;
 
@@ -23,18 +24,23 @@ public sealed class Dead : Component
     private const string VolumeParameter = "MyExposedParam";
 
     /// <summary>The death overlay, inactive until a death.</summary>
+    [Required]
     public SceneObject? BlackScreen;
 
     /// <summary>The death screen's state machine, with the state "DeathQuoteIn".</summary>
+    [Required]
     public AnimationStateMachine? animator;
 
     /// <summary>Receives the death count line.</summary>
+    [Required]
     public UIText? Deathtext;
 
     /// <summary>Receives the quote.</summary>
+    [Required]
     public UIText? QuoteText;
 
     /// <summary>The mixer whose "MyExposedParam" (0 normal, -80 silent) is faded.</summary>
+    [Required]
     public AudioMixer? group;
 
     /// <summary>The quote table.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Data;
 using Engine.UI;
 
 namespace Game.State;
@@ -8,9 +9,11 @@ namespace Game.State;
 public sealed class DeathCount : Component
 {
     /// <summary>The death line.</summary>
+    [Required]
     public UIText? deathText;
 
     /// <summary>The play-time line.</summary>
+    [Required]
     public UIText? playText;
 
     protected override void OnCreate()

@@ -66,7 +66,7 @@ public sealed class HostingTests : IDisposable
     [InlineData("0 Horizontal down", "Horizontal is an axis")]
     public void Broken_input_files_name_the_line(string text, string message)
     {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, new Engine.Input.VirtualInput(), "run.input"));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, EngineContent.Input(), "run.input"));
         Assert.Contains("run.input", e.Message);
         Assert.Contains(message, e.Message);
     }

@@ -167,6 +167,38 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Theory]
+    [InlineData("components: [Needy]", "Needy.Target", 4)]
+    [InlineData("components: [{ Needy: { Target: null } }]", "Needy.Target", 4)]
+    [InlineData("components:\n      - Needy: { Target: \"@/Thing\", Labels: [{ Size: 2 }] }", "Needy.Labels[0]", 5)]
+    [InlineData("components:\n      - Needy: { Target: \"@/Thing\", Labels: [{ Name: null }] }", "Needy.Labels[0].Name", 5)]
+    public void A_required_field_left_unset_fails_the_load_before_the_scene_is_left(string line, string field, int fileLine)
+    {
+        var content = EngineContent.WithScenes("name: Good\nobjects:\n  - name: Stays\n", $"name: Bad\nobjects:\n  - name: Thing\n    {line}\n");
+        _folders.Add(content);
+        using var host = content.Start();
+        Assert.False(host.Runtime.SceneManager.LoadNow(1));
+        var error = Assert.Single(host.Runtime.Log.Entries, e => e.Level == LogLevel.Error).Message;
+        Assert.True(error.Contains($"scenes/s1.yaml:{fileLine}: object 'Thing', field '{field}'"), error);
+        Assert.NotNull(host.Runtime.FindObject("Stays"));
+    }
+
+    [Fact]
+    public void A_template_may_leave_a_required_field_to_its_instance_but_not_to_a_copy_made_at_run_time()
+    {
+        const string lamp = "name: Lamp\ncomponents: [Needy]\nchildren:\n  - name: Bulb\n";
+        using var host = Load("""
+            name: Room
+            objects:
+              - template: templates/lamp
+                components:
+                  - Needy: { Target: "@Bulb" }
+            """, ("templates/lamp.yaml", lamp));
+        Assert.True(host.Runtime.FindObject("Lamp")!.GetComponent<Needy>()!.Armed);
+        var e = Assert.Throws<SceneDataException>(() => host.Runtime.Instantiate(host.Runtime.Assets.Load<Template>("templates/lamp")));
+        Assert.Equal(("templates/lamp.yaml", "Needy.Target", 2), (e.File, e.Field, e.Line));
+    }
+
+    [Theory]
     [InlineData("Target: \"@Ghost\"", "Holder.Target")]
     [InlineData("Other: \"@:Probe\"", "Holder.Other")]
     public void A_reference_that_resolves_to_nothing_is_logged_with_file_object_and_field(string field, string name)

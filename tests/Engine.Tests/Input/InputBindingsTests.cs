@@ -37,9 +37,8 @@ public sealed class InputBindingsTests : IDisposable
     public void The_content_declares_the_controls_and_the_runtime_starts_them_at_rest()
     {
         using var runtime = StartRuntime();
-        Assert.Equal(new[] { "Move", "Hop" }, runtime.Input.Controls.Select(c => c.Key));
-        Assert.True(runtime.Input.IsDeclared("Hop"));
-        Assert.False(runtime.Input.IsDeclared("Jump"));
+        Assert.Equal(("Move", "Hop"), (string.Join(",", runtime.Input.AxisNames), string.Join(",", runtime.Input.ButtonNames)));
+        Assert.False(runtime.Input.HasButton("Jump"));
         var ahead = runtime.Settings.Input.Find("ahead")!;
         Assert.Equal(("Move", 1f, "Right", "DPadRight"), (ahead.Control, ahead.Value, string.Join(",", ahead.Keyboard), string.Join(",", ahead.Gamepad)));
         Assert.Equal(0.25f, runtime.Settings.Input.DeadZone);

@@ -29,7 +29,7 @@ public class InputRecorderTests
         var path = Path.GetTempFileName();
         try
         {
-            var live = new VirtualInput();
+            var live = EngineContent.Input();
             using (var recorder = new InputRecorder(path))
                 for (var f = 0; f < frames.Length; f++)
                 {
@@ -38,7 +38,7 @@ public class InputRecorderTests
                     recorder.Record(f, live);
                 }
 
-            var replay = new VirtualInput();
+            var replay = EngineContent.Input();
             using var script = InputScript.Open(path, replay);
             for (var f = 0; f < frames.Length; f++)
             {

@@ -16,7 +16,7 @@ public sealed class OnScreenControlTests
                   - name: Stick
                     components:
                       - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [200, 600], Size: [200, 200] }
-                      - OnScreenStick: { MovementRange: 80 }
+                      - OnScreenStick: { Axis: Horizontal, MovementRange: 80 }
                   - name: Jump
                     components:
                       - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [1100, 600], Size: [100, 100] }
