@@ -139,6 +139,7 @@ public class TiledSceneTests
                 <property name="TiledProbe.Label" value=""/>
                 <property name="TiledProbe.Partner" type="object" value="2"/>
                 <property name="active" type="bool" value="false"/>
+                <property name="scale" value="[-1, 2]"/>
                 """) +
             Probe(2, "B", """<property name="TiledProbe.Target" type="object" value="0"/>""")));
 
@@ -149,6 +150,7 @@ public class TiledSceneTests
         Assert.Equal(new Color(0x20 / 255f, 0xa0 / 255f, 0xc0 / 255f, 1f), probe.Tint);
         Assert.Same(fixture.Runtime.FindObject("B")!.GetComponent<TiledProbe>(), probe.Partner);
         Assert.False(a.ActiveSelf);
+        Assert.Equal(new Vector3(-1, 2, 1), a.Transform.LocalScale);
         Assert.Null(fixture.Runtime.FindObject("B")!.GetComponent<TiledProbe>()!.Target);
     }
 
@@ -162,6 +164,7 @@ public class TiledSceneTests
     [InlineData("""<property name="Barrel/TiledProbe.Speed" type="float" value="1"/>""", "Probe (id 1)", "Barrel/TiledProbe.Speed", "no child 'Barrel'")]
     [InlineData("""<property name="speed" type="float" value="1"/>""", "Probe (id 1)", "speed", "unknown property")]
     [InlineData("""<property name="layer" type="int" value="40"/>""", "Probe (id 1)", "layer", "from 0 to 31")]
+    [InlineData("""<property name="scale" value="[-1]"/>""", "Probe (id 1)", "scale", "expected [x, y] or one number")]
     public void AnObjectTheImporterCannotReadFailsNamingMapObjectAndProperty(string xml, string obj, string property, string problem)
     {
         using var fixture = new TiledSceneFixture();

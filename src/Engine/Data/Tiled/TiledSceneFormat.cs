@@ -14,7 +14,8 @@ namespace Engine.Data.Tiled;
 /// <item>for each object of an object layer a copy of the template its class names (a path under the content
 /// folder; no class gives an empty object), placed at the object's centre and turned by its rotation. An object
 /// with a width and height gives them to the <c>BoxCollider.Size</c> of the template's root object, if it has one.
-/// Properties <c>tag</c>, <c>layer</c> and <c>active</c> set those; a property named <c>Component.Field</c> (or
+/// Properties <c>tag</c>, <c>layer</c> and <c>active</c> set those, <c>scale</c> ("[x, y]", or one number) multiplies
+/// the template's scale (so "[-1, 1]" mirrors it); a property named <c>Component.Field</c> (or
 /// <c>Child/Path/Component.Field</c>) sets a field: numbers, booleans, colours and files as Tiled types them, text
 /// read like a YAML value (so "[1, 2]" or "@/Player" work), and object properties refer to the other object.</item>
 /// </list>

@@ -182,11 +182,14 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
                 case "active":
                     def.Active = Bool(o.Properties, key, where)!.Value;
                     continue;
+                case "scale":
+                    def.Scale = Scale(property, def.Scale, where);
+                    continue;
             }
             var slash = key.LastIndexOf('/');
             var dot = key.IndexOf('.', slash + 1);
             if (dot <= slash + 1 || dot == key.Length - 1)
-                throw new SceneDataException(file, where, key, "unknown property (expected tag, layer, active or Component.Field)");
+                throw new SceneDataException(file, where, key, "unknown property (expected tag, layer, active, scale or Component.Field)");
             var target = def;
             var depth = 0;
             if (slash >= 0)
@@ -306,6 +309,18 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
     };
 
     private string Describe(TiledObject o) => o.Name.Length > 0 ? $"{o.Name} (id {o.Id})" : $"object id {o.Id}";
+
+    // "[x, y]" multiplies the template's own scale (so [-1, 1] mirrors it); a single number scales it evenly.
+    private Vector3 Scale(TiledProperty property, Vector3 template, string where)
+    {
+        var text = property.RawValue.Trim();
+        var parts = text.StartsWith('[') && text.EndsWith(']') ? text[1..^1].Split(',') : [text, text];
+        if (parts.Length == 2
+            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && float.IsFinite(x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(y))
+            return new Vector3(template.X * x, template.Y * y, template.Z);
+        throw new SceneDataException(file, where, "scale", $"expected [x, y] or one number, got '{property.RawValue}'");
+    }
 
     private int? Layer(TiledProperties props, string key, string where)
     {
