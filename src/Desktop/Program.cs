@@ -50,7 +50,8 @@ public static class Program
     {
         try
         {
-            var written = Engine.Data.Tiled.TilesetImages.Build(new Engine.Data.ContentFolder(content));
+            var folder = new Engine.Data.ContentFolder(content);
+            var written = Engine.Data.Tiled.TilesetImages.Build(folder).Concat(Engine.Data.Tiled.TiledProjectTypes.Build(folder)).ToList();
             foreach (var path in written)
                 Console.WriteLine("wrote " + path);
             Console.WriteLine(written.Count == 0 ? "content is up to date" : $"{written.Count} file(s) rebuilt");

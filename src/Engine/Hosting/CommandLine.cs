@@ -26,7 +26,7 @@ public static class CommandLine
           --windowed          keep a window
           --physics-debug     outline colliders
           --integer-scale     scale the picture by whole numbers only
-          --build-content     rebuild the tileset images that the Tiled editor shows, then stop
+          --build-content     rebuild the files the Tiled editor reads (tileset images, object types), then stop
           --verbose           show every log line in the terminal, not only warnings and errors
           --help              show this text
         """;

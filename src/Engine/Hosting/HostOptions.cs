@@ -48,7 +48,7 @@ public sealed class HostOptions
     /// <summary>Outline colliders when drawing.</summary>
     public bool PhysicsDebug { get; set; }
 
-    /// <summary>Rebuild the files made from the content for other programs (the tileset images the Tiled editor shows), then stop.</summary>
+    /// <summary>Rebuild the files made from the content for other programs (the tileset images and object types the Tiled editor reads), then stop.</summary>
     public bool BuildContent { get; set; }
 
     /// <summary>Scale the picture to the window by whole numbers only, for crisp pixels (letterboxed).</summary>
