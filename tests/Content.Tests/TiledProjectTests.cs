@@ -58,8 +58,8 @@ public sealed partial class TiledProjectTests
     {
         var declared = Classes().Single(c => c.Name == className);
         using var content = new TempContent(GameRun.Setup).Copy(SourceContent.Root, ".");
-        content.Write("levels/classes.tmx", Map(declared));
         using var host = content.Start();
+        content.Write("levels/classes.tmx", Map(declared, Targets(host.Runtime, declared)));
 
         // The real importer reads the class's defaults as properties: a wrong name, a Tiled type the
         // field cannot take or a value it cannot read fails the load here.
@@ -89,20 +89,59 @@ public sealed partial class TiledProjectTests
         }
     }
 
-    private static string Map(TiledClass c)
+    // Object members of both copies point at a copy of a class whose template has what the field wants, so a
+    // field the template cannot do without is set; its value is not compared.
+    private static string Map(TiledClass c, IReadOnlyDictionary<string, string> targets)
     {
         var properties = new StringBuilder();
+        var references = new StringBuilder();
+        var extra = new StringBuilder();
+        var id = 3;
         foreach (var m in c.Members)
-            properties.Append($"""<property name="{Xml(m.Name)}" type="{m.Type}" value="{Xml(m.Value)}"/>""");
+        {
+            if (m.Type != "object")
+            {
+                properties.Append($"""<property name="{Xml(m.Name)}" type="{m.Type}" value="{Xml(m.Value)}"/>""");
+                continue;
+            }
+            if (!targets.TryGetValue(m.Name, out var target))
+                continue;
+            extra.Append($"""<object id="{id}" name="Target{id}" type="{Xml(target)}" x="{id * 160}" y="600"><point/></object>""");
+            references.Append($"""<property name="{Xml(m.Name)}" type="object" value="{id}"/>""");
+            id++;
+        }
         return $"""
             <?xml version="1.0" encoding="UTF-8"?>
-            <map version="1.8" orientation="orthogonal" renderorder="right-down" width="40" height="40" tilewidth="16" tileheight="16" infinite="0" nextlayerid="2" nextobjectid="3">
+            <map version="1.8" orientation="orthogonal" renderorder="right-down" width="80" height="40" tilewidth="16" tileheight="16" infinite="0" nextlayerid="2" nextobjectid="{id}">
              <objectgroup id="1" name="Objects">
-              <object id="1" name="Plain" type="{Xml(c.Name)}" x="160" y="320"><point/></object>
-              <object id="2" name="Declared" type="{Xml(c.Name)}" x="400" y="320"><properties>{properties}</properties><point/></object>
+              <object id="1" name="Plain" type="{Xml(c.Name)}" x="160" y="320"><properties>{references}</properties><point/></object>
+              <object id="2" name="Declared" type="{Xml(c.Name)}" x="400" y="320"><properties>{properties}{references}</properties><point/></object>
+              {extra}
              </objectgroup>
             </map>
             """;
+    }
+
+    // For each object member whose field wants a component: a class whose template carries that component.
+    private static Dictionary<string, string> Targets(Runtime runtime, TiledClass c)
+    {
+        var targets = new Dictionary<string, string>();
+        foreach (var m in c.Members.Where(m => m.Type == "object"))
+        {
+            var def = runtime.Assets.Load<Template>(c.Name).Root;
+            var slash = m.Name.LastIndexOf('/');
+            var dot = m.Name.IndexOf('.', slash + 1);
+            var holder = slash < 0 ? def : m.Name[..slash].Split('/').Aggregate(def, (d, n) => d.FindChild(n)!);
+            var componentType = holder.Components.First(x => x.Type.Name == m.Name[(slash + 1)..dot]).Type;
+            var field = (MemberInfo?)componentType.GetField(m.Name[(dot + 1)..]) ?? componentType.GetProperty(m.Name[(dot + 1)..])!;
+            var wanted = TypeOf(field);
+            if (!typeof(Component).IsAssignableFrom(wanted))
+                continue;
+            var target = Classes().FirstOrDefault(other => runtime.Assets.Load<Template>(other.Name).Root.Components.Any(x => wanted.IsAssignableFrom(x.Type)))
+                ?? throw new InvalidOperationException($"{c.Name}: no class of the project carries the {wanted.Name} that {m.Name} refers to");
+            targets[m.Name] = target.Name;
+        }
+        return targets;
     }
 
     private static (Component Component, MemberInfo Field) Field(SceneObject root, string name)
