@@ -57,6 +57,14 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(size / baseSize, PixelFont.Spacing(size, baseSize));
     }
 
+    [Theory]
+    [InlineData(15f, 84f, 150f, 10)] // rounded up to 20 the label would need 168 of its 150 pixels
+    [InlineData(15f, 84f, 170f, 20)]
+    [InlineData(24f, 84f, 100f, 20)] // rounding down already: the size stays, the text may wrap
+    [InlineData(8f, 84f, 50f, 10)] // never below the font's own size
+    public void A_label_rounded_up_past_its_room_takes_the_size_below(float wanted, float widthAtBase, float room, int expected) =>
+        Assert.Equal(expected, PixelFont.SizeToFit(wanted, 10, widthAtBase, room));
+
     [XvfbFact]
     public void A_window_opens_at_the_stored_resolution_fitted_to_a_smaller_screen()
     {

@@ -15,6 +15,19 @@ public static class PixelFont
         return Math.Max(1, multiple) * baseSize;
     }
 
+    /// <summary>
+    /// <see cref="Size"/> for a line that has a given room: where rounding up would push the line past its
+    /// room (the font's width grows in step with its size), the multiple below is taken instead.
+    /// </summary>
+    public static int SizeToFit(float wanted, int baseSize, float widthAtBase, float room)
+    {
+        var size = Size(wanted, baseSize);
+        baseSize = Math.Max(1, baseSize);
+        if (size > wanted && size > baseSize && widthAtBase * (size / baseSize) > room)
+            size -= baseSize;
+        return size;
+    }
+
     /// <summary>Pixels between two letters at a size: one pixel of the font's grid, as the font was drawn.</summary>
     public static int Spacing(int size, int baseSize) => Math.Max(1, size / Math.Max(1, baseSize));
 }

@@ -161,7 +161,14 @@ public static class UiRenderer
 
     private static void DrawText(UIText text, LayoutRect px, float scale, float alpha)
     {
-        float size = FontSize(text.FontSize * scale);
+        var wanted = text.FontSize * scale;
+        float size = FontSize(wanted);
+        // A one-line label laid out to fit its box must not wrap because its size was rounded up.
+        if (size > wanted && text.Text is { Length: > 0 } one && one.IndexOf('\n') < 0)
+        {
+            var baseSize = Raylib.GetFontDefault().BaseSize;
+            size = PixelFont.SizeToFit(wanted, baseSize, Measure(one, baseSize), px.Width);
+        }
         var lines = text.GetLines(px.Width, size, MeasureText);
         var lineHeight = MathF.Round(size * 1.15f);
         var total = lines.Count * lineHeight;
