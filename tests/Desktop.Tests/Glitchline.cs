@@ -24,8 +24,20 @@ public static class Glitchline
     /// <summary>Runs a program to its end (at most two minutes) and returns its exit code and output.</summary>
     public static (int ExitCode, string Output) Run(string program, params string[] arguments) => Run(new Dictionary<string, string?>(), program, arguments);
 
-    /// <summary>Runs a program with changed environment variables (null removes one) to its end and returns its exit code and output.</summary>
+    // xvfb-run -a takes the first display number that looks free, so two started at once can take the same
+    // one and the second game dies in the window library: virtual screens are started one at a time.
+    private static readonly object VirtualScreen = new();
+
+    /// <summary>Runs a program with changed environment variables (null removes one) to its end and returns its exit code and output; runs under xvfb-run go one at a time.</summary>
     public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, string program, params string[] arguments)
+    {
+        if (program != "xvfb-run")
+            return RunNow(environment, program, arguments);
+        lock (VirtualScreen)
+            return RunNow(environment, program, arguments);
+    }
+
+    private static (int ExitCode, string Output) RunNow(IReadOnlyDictionary<string, string?> environment, string program, string[] arguments)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var (name, value) in environment)
