@@ -24,17 +24,22 @@ public static class Glitchline
     /// <summary>Runs a program to its end (at most two minutes) and returns its exit code and output.</summary>
     public static (int ExitCode, string Output) Run(string program, params string[] arguments) => Run(new Dictionary<string, string?>(), program, arguments);
 
-    // xvfb-run -a takes the first display number that looks free, so two started at once can take the same
-    // one and the second game dies in the window library: virtual screens are started one at a time.
+    // xvfb-run -a takes the first display number from 99 up that looks free, so two runs started at once (in
+    // this process or in another test run on the machine) can take the same one, and the second game dies in
+    // the window library. Runs here go one at a time, each searching from a display number of its own.
     private static readonly object VirtualScreen = new();
 
-    /// <summary>Runs a program with changed environment variables (null removes one) to its end and returns its exit code and output; runs under xvfb-run go one at a time.</summary>
+    /// <summary>
+    /// Runs a program with changed environment variables (null removes one) to its end and returns its exit
+    /// code and output; runs under xvfb-run go one at a time, each on a display number unlikely to be taken.
+    /// </summary>
     public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, string program, params string[] arguments)
     {
         if (program != "xvfb-run")
             return RunNow(environment, program, arguments);
+        string[] own = ["--server-num=" + Random.Shared.Next(100, 30000), .. arguments];
         lock (VirtualScreen)
-            return RunNow(environment, program, arguments);
+            return RunNow(environment, program, own);
     }
 
     private static (int ExitCode, string Output) RunNow(IReadOnlyDictionary<string, string?> environment, string program, string[] arguments)
