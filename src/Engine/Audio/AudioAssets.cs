@@ -4,10 +4,11 @@ using Engine.Data;
 namespace Engine.Audio;
 
 /// <summary>
-/// The loaders of sound assets. "sounds/NAME" is the recipe NAME from any content/sounds/*.sfx file (recipe
-/// names are unique across those files); "music/NAME" is the score content/music/NAME.txt, rendered once
-/// on a worker thread and kept in the data directory's cache/music folder for later starts;
-/// "audio/mixer" is the mixer content/audio/mixer.yaml and "audio/mixer/GROUP" one of its groups.
+/// The loaders of sound assets, named as every asset is ("FILE#ENTRY"): "sounds/FILE#NAME" is the recipe
+/// NAME of content/sounds/FILE.sfx ("sounds/FILE" alone: its only recipe, or the one named like the file);
+/// "music/NAME" is the score content/music/NAME.txt, rendered once on a worker thread and kept in the data
+/// directory's cache/music folder for later starts; "audio/mixer" is the mixer content/audio/mixer.yaml
+/// and "audio/mixer#GROUP" one of its groups.
 /// </summary>
 public sealed class AudioAssets : IDisposable
 {
@@ -19,7 +20,7 @@ public sealed class AudioAssets : IDisposable
     private readonly AssetStore _store;
     private readonly ContentFolder _content;
     private readonly List<MusicRender> _renders = new();
-    private Dictionary<string, (SoundRecipe Recipe, string File)>? _recipes;
+    private readonly Dictionary<string, IReadOnlyList<SoundRecipe>> _recipeFiles = new(StringComparer.Ordinal);
 
     private AudioAssets(Runtime runtime)
     {
@@ -48,23 +49,63 @@ public sealed class AudioAssets : IDisposable
 
     private AudioClip LoadClip(string path)
     {
-        var slash = path.IndexOf('/');
-        var folder = slash > 0 ? path[..slash] : "";
-        var name = slash > 0 ? path[(slash + 1)..] : path;
-        if (folder == SoundsFolder && name.Length > 0 && !name.Contains('/'))
+        var name = AssetName.Parse(path);
+        if (name.File.StartsWith(SoundsFolder + "/", StringComparison.Ordinal))
         {
-            var recipes = Recipes();
-            if (!recipes.TryGetValue(name, out var found))
-                throw new SceneDataException(path, null, null, $"no sound recipe '{name}' in content/{SoundsFolder}/*.sfx");
-            return new AudioClip(name, SoundSynth.Render(found.Recipe, AudioClip.SampleRate));
+            var recipe = Recipe(name);
+            return new AudioClip(recipe.Name, SoundSynth.Render(recipe, AudioClip.SampleRate));
         }
-        if (folder == MusicFolder && name.Length > 0)
+        if (name.File.StartsWith(MusicFolder + "/", StringComparison.Ordinal))
         {
-            var file = _content.Resolve(path, ".txt")
+            if (name.Entry is not null)
+                throw new SceneDataException(path, null, null, $"a score file holds one score; name it '{name.File}'");
+            var file = _content.Resolve(name.File, ".txt")
                 ?? throw new SceneDataException(path, null, null, "music score not found in the content folder");
-            return LoadMusic(file, Path.GetFileNameWithoutExtension(name));
+            return LoadMusic(file, name.FileName);
         }
-        throw new SceneDataException(path, null, null, $"a clip is named '{SoundsFolder}/RECIPE' or '{MusicFolder}/SCORE'");
+        throw new SceneDataException(path, null, null, $"a clip is named '{SoundsFolder}/FILE#RECIPE' or '{MusicFolder}/SCORE'");
+    }
+
+    private SoundRecipe Recipe(AssetName name)
+    {
+        var file = name.File + ".sfx";
+        if (!_content.Exists(file))
+            throw new SceneDataException(name.ToString(), null, null, $"no sound file {file}{FormerName(name)}");
+        if (!_recipeFiles.TryGetValue(file, out var recipes))
+        {
+            recipes = Parse(file, () => SoundRecipeParser.Parse(_content.ReadAllText(file), file));
+            _recipeFiles[file] = recipes;
+        }
+        if (name.Entry is null && recipes.Count == 1)
+            return recipes[0];
+        var wanted = name.Entry ?? name.FileName;
+        foreach (var r in recipes)
+            if (r.Name == wanted)
+                return r;
+        var names = string.Join(", ", recipes.Select(r => r.Name));
+        throw new SceneDataException(file, null, null, name.Entry is null
+            ? $"holds several sounds ({names}); name one as '{name.File}#NAME'"
+            : $"has no sound '{name.Entry}'; it holds {names}");
+    }
+
+    // Sounds were once named by recipe alone ("sounds/Jump"); point such a name at the file that holds it.
+    private string FormerName(AssetName name)
+    {
+        if (name.Entry is not null)
+            return "";
+        foreach (var file in _content.List(SoundsFolder, ".sfx"))
+        {
+            try
+            {
+                if (SoundRecipeParser.Parse(_content.ReadAllText(file), file).Any(r => r.Name == name.FileName))
+                    return $"; the sound '{name.FileName}' is in {file}: name it '{file[..^4]}#{name.FileName}'";
+            }
+            catch (Exception e) when (e is SynthesisFormatException or SceneDataException)
+            {
+                // A broken file is reported when it is named; it gives no hint here.
+            }
+        }
+        return "";
     }
 
     // The score is read and checked here, so a broken one fails the load; only the render is left to the worker.
@@ -85,31 +126,6 @@ public sealed class AudioAssets : IDisposable
         var render = new MusicRender(name, score, text, cacheFile, _runtime.Log);
         _renders.Add(render);
         return new AudioClip(name, render.SampleCount, render);
-    }
-
-    private Dictionary<string, (SoundRecipe Recipe, string File)> Recipes()
-    {
-        if (_recipes is not null)
-            return _recipes;
-        var recipes = new Dictionary<string, (SoundRecipe Recipe, string File)>(StringComparer.Ordinal);
-        var folder = Path.Combine(_content.Root, SoundsFolder);
-        if (Directory.Exists(folder))
-        {
-            var files = Directory.GetFiles(folder, "*.sfx");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var full in files)
-            {
-                var file = SoundsFolder + "/" + Path.GetFileName(full);
-                foreach (var recipe in Parse(file, () => SoundRecipeParser.Parse(File.ReadAllText(full), file)))
-                {
-                    if (recipes.TryGetValue(recipe.Name, out var other))
-                        throw new SceneDataException(file, null, null, $"sound recipe '{recipe.Name}' is also defined in {other.File}");
-                    recipes[recipe.Name] = (recipe, file);
-                }
-            }
-        }
-        _recipes = recipes;
-        return recipes;
     }
 
     private static T Parse<T>(string file, Func<T> parse)
@@ -134,11 +150,14 @@ public sealed class AudioAssets : IDisposable
 
     private AudioMixerGroup LoadGroup(string path)
     {
-        var slash = path.LastIndexOf('/');
-        if (slash <= 0)
-            throw new SceneDataException(path, null, null, "a mixer group is named 'MIXER/GROUP', e.g. 'audio/mixer/Music'");
-        var mixer = _store.Load<AudioMixer>(path[..slash]);
-        var group = path[(slash + 1)..];
+        var name = AssetName.Parse(path);
+        if (name.Entry is not { Length: > 0 } group)
+        {
+            var slash = path.LastIndexOf('/');
+            var hint = slash > 0 && _content.Exists(path[..slash] + ".yaml") ? $"'{path[..slash]}#{path[(slash + 1)..]}'" : "'audio/mixer#Music'";
+            throw new SceneDataException(path, null, null, $"a mixer group is named 'MIXER#GROUP', such as {hint}");
+        }
+        var mixer = _store.Load<AudioMixer>(name.File);
         return mixer.FindGroup(group)
             ?? (mixer.MakesMissingGroups ? mixer.AddGroup(group, mixer.FindGroup("Master")) : null)
             ?? throw new SceneDataException(path, null, null, $"mixer '{mixer.Name}' has no group '{group}'");

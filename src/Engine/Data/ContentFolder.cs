@@ -54,6 +54,17 @@ public sealed class ContentFolder
         return null;
     }
 
+    /// <summary>The files of a folder under the content folder with an extension, as paths under the content folder, in ordinal order.</summary>
+    public IReadOnlyList<string> List(string folder, string extension)
+    {
+        var full = FullPath(folder);
+        if (!Directory.Exists(full))
+            return [];
+        var files = Directory.GetFiles(full, "*" + extension).Select(f => folder + "/" + Path.GetFileName(f)).ToArray();
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
+    }
+
     /// <summary>Reads a file on disk of at most <see cref="MaxFileBytes"/>; <paramref name="name"/> names it in messages.</summary>
     internal static byte[] ReadFile(string fullPath, string name)
     {

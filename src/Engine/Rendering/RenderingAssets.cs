@@ -22,9 +22,9 @@ public static class RenderingAssets
     /// <summary>Loads a sprite by asset path; throws <see cref="SceneDataException"/> naming the file when it is missing or broken.</summary>
     public static Sprite LoadSprite(ContentFolder content, Dictionary<string, IReadOnlyList<PixelSprite>> parsedFiles, string path)
     {
-        var hash = path.IndexOf('#');
-        var filePath = hash >= 0 ? path[..hash] : path;
-        var wanted = hash >= 0 ? path[(hash + 1)..] : null;
+        var name = AssetName.Parse(path);
+        var filePath = name.File;
+        var wanted = name.Entry;
         var file = content.Resolve(filePath, ".yaml")
             ?? throw new SceneDataException(filePath + ".yaml", null, null, $"sprite '{path}' not found in the content folder");
         if (!parsedFiles.TryGetValue(file, out var sprites))
@@ -44,9 +44,9 @@ public static class RenderingAssets
             chosen = sprites[0];
         else
         {
-            var name = wanted ?? Path.GetFileName(filePath);
+            var entry = wanted ?? name.FileName;
             foreach (var s in sprites)
-                if (s.Name == name)
+                if (s.Name == entry)
                     chosen = s;
             if (chosen is null)
             {

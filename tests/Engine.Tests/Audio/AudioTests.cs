@@ -73,7 +73,7 @@ public sealed class AudioTests : IDisposable
     public void Group_gain_is_its_own_times_its_parents_and_exposed_parameters_set_get_clear()
     {
         var mixer = _runtime.Assets.Load<AudioMixer>("audio/mixer");
-        var music = _runtime.Assets.Load<AudioMixerGroup>("audio/mixer/Music");
+        var music = _runtime.Assets.Load<AudioMixerGroup>("audio/mixer#Music");
         Assert.Same(mixer, music.Mixer);
         Assert.Equal(0.5012f, music.Gain, 3);
 
@@ -135,7 +135,7 @@ public sealed class AudioTests : IDisposable
     {
         var source = Source(Clip(1f), loop: true);
         source.Volume = 0.8f;
-        source.OutputAudioMixerGroup = _runtime.Assets.Load<AudioMixerGroup>("audio/mixer/Sound");
+        source.OutputAudioMixerGroup = _runtime.Assets.Load<AudioMixerGroup>("audio/mixer#Sound");
         _runtime.Assets.Load<AudioMixer>("audio/mixer").SetFloat("MyExposedParam", -6.0206f);
         Assert.Equal(0.4f, source.EffectiveVolume, 4);
         source.Volume = 3f;
@@ -152,7 +152,7 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void Trace_lists_every_play_with_name_volume_and_pitch()
     {
-        var source = Source(_runtime.Assets.Load<AudioClip>("sounds/Jump"));
+        var source = Source(_runtime.Assets.Load<AudioClip>("sounds/effects#Jump"));
         source.Volume = 0.5f;
         source.Pitch = 1.25f;
         source.Play();
@@ -166,13 +166,13 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void Clips_load_from_recipes_in_any_sfx_file_and_music_scores_once()
+    public void Clips_load_from_recipes_named_file_and_entry_and_music_scores_once()
     {
-        var jump = _runtime.Assets.Load<AudioClip>("sounds/Jump");
+        var jump = _runtime.Assets.Load<AudioClip>("sounds/effects#Jump");
         Assert.Equal("Jump", jump.Name);
         Assert.Equal(0.1f, jump.Length, 2);
         Assert.Contains(jump.Samples, s => s != 0f);
-        Assert.Equal("Zap", _runtime.Assets.Load<AudioClip>("sounds/Zap").Name);
+        Assert.Equal("Zap", _runtime.Assets.Load<AudioClip>("sounds/more").Name);
 
         var tune = _runtime.Assets.Load<AudioClip>("music/tune");
         Assert.Same(tune, _runtime.Assets.Load<AudioClip>("music/tune"));
@@ -180,11 +180,13 @@ public sealed class AudioTests : IDisposable
     }
 
     [Theory]
-    [InlineData("sounds/Nope", null, null, "no sound recipe 'Nope'")]
+    [InlineData("sounds/effects#Nope", null, null, "has no sound 'Nope'; it holds Jump, Blip")]
+    [InlineData("sounds/effects", null, null, "holds several sounds (Jump, Blip); name one as 'sounds/effects#NAME'")]
+    [InlineData("sounds/Jump", null, null, "the sound 'Jump' is in sounds/effects.sfx: name it 'sounds/effects#Jump'")]
     [InlineData("music/missing", null, null, "music score not found")]
-    [InlineData("elsewhere/Jump", null, null, "'sounds/RECIPE' or 'music/SCORE'")]
-    [InlineData("sounds/Jump", "sounds/twice.sfx", "Jump: freq=100\n", "also defined in sounds/effects.sfx")]
-    [InlineData("sounds/Jump", "sounds/broken.sfx", "Bad: wave=kazoo\n", "sounds/broken.sfx:1")]
+    [InlineData("music/tune#lead", null, null, "name it 'music/tune'")]
+    [InlineData("elsewhere/Jump", null, null, "'sounds/FILE#RECIPE' or 'music/SCORE'")]
+    [InlineData("sounds/broken#Bad", "sounds/broken.sfx", "Bad: wave=kazoo\n", "sounds/broken.sfx:1")]
     [InlineData("music/bad", "music/bad.txt", "tempo: fast\n", "music/bad.txt:1")]
     public void Clip_errors_name_the_asset_or_file(string path, string? file, string? text, string message)
     {
@@ -192,6 +194,14 @@ public sealed class AudioTests : IDisposable
             Write(file, text!);
         var e = Assert.Throws<SceneDataException>(() => _runtime.Assets.Load<AudioClip>(path));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_mixer_group_is_named_mixer_hash_group_and_the_earlier_form_says_so()
+    {
+        Assert.Equal("Music", _runtime.Assets.Load<AudioMixerGroup>("audio/mixer#Music").Name);
+        var e = Assert.Throws<SceneDataException>(() => _runtime.Assets.Load<AudioMixerGroup>("audio/mixer/Music"));
+        Assert.Contains("such as 'audio/mixer#Music'", e.Message);
     }
 
     [Theory]

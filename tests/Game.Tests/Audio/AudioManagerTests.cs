@@ -24,11 +24,11 @@ public sealed class AudioManagerTests : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: Beep, clip: sounds/Beep, mixerGroup: audio/mixer/Sound }
-                    - { name: Beep, clip: sounds/Beep, volume: 0.2 }
-                    - { name: Loop, clip: sounds/Long, loop: true, volume: 0.5, volumeVariance: 0, pitch: 1.5, pitchVariance: 0 }
-                    - { name: Song, clip: sounds/Long, loop: true, volume: 1, volumeVariance: 0, mixerGroup: audio/mixer/Music }
-                    - { name: MainMenuMusic, clip: sounds/Long, loop: true, volume: 1, volumeVariance: 0, mixerGroup: audio/mixer/Music }
+                    - { name: Beep, clip: sounds/test#Beep, mixerGroup: audio/mixer#Sound }
+                    - { name: Beep, clip: sounds/test#Beep, volume: 0.2 }
+                    - { name: Loop, clip: sounds/test#Long, loop: true, volume: 0.5, volumeVariance: 0, pitch: 1.5, pitchVariance: 0 }
+                    - { name: Song, clip: sounds/test#Long, loop: true, volume: 1, volumeVariance: 0, mixerGroup: audio/mixer#Music }
+                    - { name: MainMenuMusic, clip: sounds/test#Long, loop: true, volume: 1, volumeVariance: 0, mixerGroup: audio/mixer#Music }
           - name: Music
             components: [MainMenuMusic]
         """;

@@ -22,11 +22,11 @@ public sealed class KillScene : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: Impact, clip: sounds/Beep }
-                    - { name: ImpactBig, clip: sounds/Beep }
-                    - { name: Glitched, clip: sounds/Beep }
-                    - { name: GunShot, clip: sounds/Beep }
-                    - { name: Disappear, clip: sounds/Beep }
+                    - { name: Impact, clip: sounds/test#Beep }
+                    - { name: ImpactBig, clip: sounds/test#Beep }
+                    - { name: Glitched, clip: sounds/test#Beep }
+                    - { name: GunShot, clip: sounds/test#Beep }
+                    - { name: Disappear, clip: sounds/test#Beep }
         """;
 
     private const string Level = """

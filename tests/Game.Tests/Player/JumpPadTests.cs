@@ -20,7 +20,7 @@ public sealed class JumpPadTests : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: Charge, clip: sounds/Beep }
+                    - { name: Charge, clip: sounds/test#Beep }
           - name: Camera
             components: [FollowCamera, CameraShake]
           - name: Player

@@ -22,9 +22,9 @@ public sealed class NormGunTests : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: GunShot, clip: sounds/Beep }
-                    - { name: BulletHit, clip: sounds/Beep }
-                    - { name: Glitched, clip: sounds/Beep }
+                    - { name: GunShot, clip: sounds/test#Beep }
+                    - { name: BulletHit, clip: sounds/test#Beep }
+                    - { name: Glitched, clip: sounds/test#Beep }
           - name: Camera
             components: [FollowCamera, CameraShake]
           - name: Pooler

@@ -24,8 +24,8 @@ public sealed class RopeScene : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: Grapple, clip: sounds/Beep }
-                    - { name: Jump, clip: sounds/Beep }
+                    - { name: Grapple, clip: sounds/test#Beep }
+                    - { name: Jump, clip: sounds/test#Beep }
           - name: Camera
             tag: MainCamera
             position: [0, 0, -10]
