@@ -37,6 +37,7 @@ public class MusicBenchmarks
             _empty = BenchData.Empty();
         var data = From == "render" ? _empty!.Path : _cached.Path;
         _runtime = new Runtime(new RuntimeOptions { ContentDirectory = SourceContent.Root, DataDirectory = data, EchoLog = false, LogToFile = false });
+        _runtime.AddModule(new AudioModule());
     }
 
     [IterationCleanup]

@@ -15,8 +15,8 @@ internal sealed class MusicRender
     private readonly int _sampleCount;
     private readonly Log _log;
 
-    /// <summary>Starts rendering a checked score; with a cache file, that file is read first and written after a render.</summary>
-    public MusicRender(string name, MusicScore score, string scoreText, string? cacheFile, Log log)
+    /// <summary>Starts rendering a checked score; the cache file is read first and written after a render.</summary>
+    public MusicRender(string name, MusicScore score, string scoreText, string cacheFile, Log log)
     {
         _name = name;
         _sampleCount = MusicSynth.FrameCount(score, AudioClip.SampleRate);
@@ -66,33 +66,25 @@ internal sealed class MusicRender
         }
     }
 
-    private static Outcome Produce(string name, MusicScore score, string scoreText, string? cacheFile, CancellationToken cancel)
+    private static Outcome Produce(string name, MusicScore score, string scoreText, string cacheFile, CancellationToken cancel)
     {
         var notes = new List<(LogLevel, string)>();
-        var count = MusicSynth.FrameCount(score, AudioClip.SampleRate);
-        byte[]? key = null;
-        if (cacheFile is not null)
-        {
-            key = MusicCache.Key(scoreText, AudioClip.SampleRate);
-            var cached = MusicCache.Read(cacheFile, key, count, out var problem);
-            if (cached is not null)
-                return new Outcome(cached, notes);
-            if (problem is not null)
-                notes.Add((LogLevel.Warning, $"The music cache {cacheFile} is damaged ({problem}); rendering '{name}' again"));
-        }
+        var key = MusicCache.Key(scoreText, AudioClip.SampleRate);
+        var cached = MusicCache.Read(cacheFile, key, MusicSynth.FrameCount(score, AudioClip.SampleRate), out var problem);
+        if (cached is not null)
+            return new Outcome(cached, notes);
+        if (problem is not null)
+            notes.Add((LogLevel.Warning, $"The music cache {cacheFile} is damaged ({problem}); rendering '{name}' again"));
         var samples = MusicSynth.Render(score, AudioClip.SampleRate, cancel);
         // A runtime that has ended may be removing its data directory; write nothing into it.
         cancel.ThrowIfCancellationRequested();
-        if (cacheFile is not null)
+        try
         {
-            try
-            {
-                MusicCache.Write(cacheFile, key!, samples);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                notes.Add((LogLevel.Info, $"The music cache {cacheFile} could not be written ({e.Message}); '{name}' is rendered again at the next start"));
-            }
+            MusicCache.Write(cacheFile, key, samples);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notes.Add((LogLevel.Info, $"The music cache {cacheFile} could not be written ({e.Message}); '{name}' is rendered again at the next start"));
         }
         return new Outcome(samples, notes);
     }
