@@ -15,7 +15,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; returns false for anything else.</summary>
-    public static bool TryParseHex(string text, out Color color)
+    internal static bool TryParseHex(string text, out Color color)
     {
         color = default;
         if (text.Length is not (7 or 9) || text[0] != '#')
@@ -32,7 +32,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
     /// <summary>This colour with the channel an animation names ("color.r", "color.g", "color.b", "color.a") set; any other name leaves it as it is.</summary>
-    public Color WithNamedChannel(string property, float value) => property switch
+    internal Color WithNamedChannel(string property, float value) => property switch
     {
         "color.r" => this with { R = value },
         "color.g" => this with { G = value },

@@ -157,7 +157,7 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>The first component of a type on this object or its descendants, or null.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    internal T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>The animation state machine of this object, or null.</summary>
     protected AnimationStateMachine? Animator => SceneObject.GetComponent<AnimationStateMachine>();

@@ -34,7 +34,7 @@ public sealed class Device
     public bool QuitRequested { get; private set; }
 
     /// <summary>Handed every accepted web link; the desktop backend starts the system's opener.</summary>
-    public Action<Uri>? LinkOpener { get; set; }
+    internal Action<Uri>? LinkOpener { get; set; }
 
     /// <summary>Every link accepted for opening during this run, for tests and the trace.</summary>
     public List<string> OpenedLinks { get; } = new();
@@ -79,7 +79,7 @@ public sealed class Device
     /// The usual per-user data directory of this operating system for a game: its name on Windows and
     /// macOS, its file name (lower case, no spaces) under XDG on Linux.
     /// </summary>
-    public static string DefaultDataDirectory(string name, string fileName)
+    internal static string DefaultDataDirectory(string name, string fileName)
     {
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), name);

@@ -5,7 +5,7 @@ namespace Engine;
 /// phase, and each physics step runs <see cref="PhysicsStep"/>. Modules hook into phases
 /// (<see cref="Runtime.OnPhase"/>); a phase's hooks run after the runtime's own work of that phase.
 /// </summary>
-public static class FrameOrder
+internal static class FrameOrder
 {
     // OnStart comes before the physics steps, so start positions are in place when bodies move; again
     // before each step and before the frame updates, for components made earlier in the same frame.

@@ -13,10 +13,10 @@ namespace Engine;
 public sealed class GameTime
 {
     /// <summary>Ticks in one second.</summary>
-    public const long TicksPerSecond = 705_600_000;
+    internal const long TicksPerSecond = 705_600_000;
 
     /// <summary>The most real time one frame may add to game time, so a stall does not fling objects across the level.</summary>
-    public const float MaximumDelta = 1f / 3f;
+    internal const float MaximumDelta = 1f / 3f;
 
     private const long MaximumDeltaTicks = TicksPerSecond / 3;
 
@@ -25,13 +25,13 @@ public sealed class GameTime
     private long _accumulator;
 
     /// <summary>Raised when the time scale changes, with the new value.</summary>
-    public event Action<float>? TimeScaleChanged;
+    internal event Action<float>? TimeScaleChanged;
 
     /// <summary>Game time since the run started, in ticks; stands still while the time scale is 0.</summary>
     public long Ticks { get; private set; }
 
     /// <summary>Real time since the run started, in ticks, as the host measured it.</summary>
-    public long UnscaledTicks { get; private set; }
+    internal long UnscaledTicks { get; private set; }
 
     /// <summary>Seconds of game time since the run started; stands still while the time scale is 0.</summary>
     public float Time => (float)TimeAsDouble;
@@ -43,7 +43,7 @@ public sealed class GameTime
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
 
     /// <summary>Real seconds since the run started, at full precision.</summary>
-    public double UnscaledTimeAsDouble => ToSeconds(UnscaledTicks);
+    internal double UnscaledTimeAsDouble => ToSeconds(UnscaledTicks);
 
     /// <summary>The scaled duration of this frame, or the physics step while a physics step runs.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
@@ -62,10 +62,10 @@ public sealed class GameTime
     }
 
     /// <summary>Game time at the start of the current (or last) physics step.</summary>
-    public float FixedTime => (float)ToSeconds(FixedTicks);
+    internal float FixedTime => (float)ToSeconds(FixedTicks);
 
     /// <summary>Game time at the start of the current (or last) physics step, in ticks.</summary>
-    public long FixedTicks { get; private set; }
+    internal long FixedTicks { get; private set; }
 
     /// <summary>True while the physics step callbacks and simulation run.</summary>
     public bool InPhysicsStep { get; internal set; }
@@ -74,7 +74,7 @@ public sealed class GameTime
     public int FrameCount { get; private set; }
 
     /// <summary>Physics steps completed since the run started.</summary>
-    public long PhysicsStepCount { get; private set; }
+    internal long PhysicsStepCount { get; private set; }
 
     /// <summary>The frame rate the backend aims for; 60 unless the game sets another.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -94,14 +94,14 @@ public sealed class GameTime
     }
 
     /// <summary>Converts ticks to seconds.</summary>
-    public static double ToSeconds(long ticks) => (double)ticks / TicksPerSecond;
+    internal static double ToSeconds(long ticks) => (double)ticks / TicksPerSecond;
 
     /// <summary>
     /// Converts a duration in seconds to ticks. Of the ticks that a float stands for (every real number that
     /// rounds to it), the one that is the roundest fraction of a second is taken: 0.3f is 0.3 s and 1f/60f
     /// is 1/60 s, which is what the code that wrote them meant.
     /// </summary>
-    public static long FromSeconds(float seconds)
+    internal static long FromSeconds(float seconds)
     {
         if (float.IsNaN(seconds) || seconds <= 0f)
             return 0;
@@ -119,7 +119,7 @@ public sealed class GameTime
     }
 
     /// <summary>Converts a duration in seconds to the nearest whole tick (0 for NaN; far durations are held at about 400 years).</summary>
-    public static long FromSeconds(double seconds)
+    internal static long FromSeconds(double seconds)
     {
         if (double.IsNaN(seconds))
             return 0;

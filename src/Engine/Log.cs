@@ -11,13 +11,13 @@ namespace Engine;
 public sealed class Log : IDisposable
 {
     /// <summary>How many lines are kept in memory; older ones are dropped (the file keeps them).</summary>
-    public const int KeptEntries = 10_000;
+    internal const int KeptEntries = 10_000;
 
     /// <summary>How large one run's log file may grow by default; it then notes that it stops and takes no more lines.</summary>
-    public const long MaxFileBytes = 10L * 1024 * 1024;
+    internal const long MaxFileBytes = 10L * 1024 * 1024;
 
     /// <summary>How many runs' log files are kept in the log folder, the newest.</summary>
-    public const int KeptFiles = 10;
+    internal const int KeptFiles = 10;
 
     private const string FileSuffix = ".log";
     private const string Stopped = "The log file has reached its size limit; later lines are not written to it.";
@@ -35,13 +35,13 @@ public sealed class Log : IDisposable
     public event Action<LogEntry>? Written;
 
     /// <summary>Whether lines are echoed to standard error at all; tests turn it off.</summary>
-    public bool EchoToStandardError { get; set; } = true;
+    internal bool EchoToStandardError { get; set; } = true;
 
     /// <summary>The lowest level echoed to standard error: warnings and errors, unless the player asks for everything.</summary>
-    public LogLevel EchoLevel { get; set; } = LogLevel.Warning;
+    internal LogLevel EchoLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>How large this run's log file may grow, in bytes.</summary>
-    public long FileLimit { get; set; } = MaxFileBytes;
+    internal long FileLimit { get; set; } = MaxFileBytes;
 
     /// <summary>The lines written during this run, oldest first: the latest <see cref="KeptEntries"/> of them.</summary>
     public IReadOnlyList<LogEntry> Entries => _entries;
@@ -54,7 +54,7 @@ public sealed class Log : IDisposable
     /// deletes all but the newest <see cref="KeptFiles"/> of that name there. A folder or file that cannot
     /// be made is reported and the run goes on without.
     /// </summary>
-    public void OpenRunFile(string directory, string name = "runtime")
+    internal void OpenRunFile(string directory, string name = "runtime")
     {
         _name = name;
         var prefix = name + "-";

@@ -98,7 +98,7 @@ public sealed class Runtime : IDisposable
     public ContentFolder Content { get; }
 
     /// <summary>The component types scene files may name.</summary>
-    public ComponentTypes ComponentTypes { get; }
+    internal ComponentTypes ComponentTypes { get; }
 
     /// <summary>Loaded assets (templates, sprites, clips) by path.</summary>
     public AssetStore Assets { get; }
@@ -107,7 +107,7 @@ public sealed class Runtime : IDisposable
     public ProjectSettings Settings { get; }
 
     /// <summary>The modules attached to this runtime, in the order they were added.</summary>
-    public IReadOnlyList<IRuntimeModule> Modules => _modules;
+    internal IReadOnlyList<IRuntimeModule> Modules => _modules;
 
     /// <summary>The trace of this run, if one is being written.</summary>
     public Trace? Trace { get; set; }
@@ -120,7 +120,7 @@ public sealed class Runtime : IDisposable
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     /// <summary>Every live component in creation order.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    internal IReadOnlyList<Component> Components => _components;
 
     /// <summary>Attaches a module; modules are added before the first scene loads.</summary>
     public void AddModule(IRuntimeModule module)
@@ -130,7 +130,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The first attached module of a type, or null.</summary>
-    public T? GetModule<T>() where T : class
+    internal T? GetModule<T>() where T : class
     {
         foreach (var m in _modules)
             if (m is T t)
@@ -242,7 +242,7 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The first active object with a tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
+    internal SceneObject? FindWithTag(string tag)
     {
         foreach (var root in _roots)
         {

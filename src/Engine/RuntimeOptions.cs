@@ -19,11 +19,11 @@ public sealed class RuntimeOptions
     public bool EchoLog { get; set; } = true;
 
     /// <summary>Whether information lines are echoed to standard error too.</summary>
-    public bool VerboseLog { get; set; }
+    internal bool VerboseLog { get; set; }
 
     /// <summary>Whether the log is also written to a file of this run in the data directory's "logs" folder.</summary>
     public bool LogToFile { get; set; } = true;
 
     /// <summary>The name the run's log files start with; the host names them after the game.</summary>
-    public string LogName { get; set; } = "runtime";
+    internal string LogName { get; set; } = "runtime";
 }

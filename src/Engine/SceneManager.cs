@@ -34,13 +34,13 @@ public sealed class SceneManager
     public IReadOnlyList<string> Paths => _paths;
 
     /// <summary>The build index whose load is pending for the end of this frame, if any.</summary>
-    public int? PendingLoad => _requested;
+    internal int? PendingLoad => _requested;
 
     /// <summary>Adds a reader for scene files with a given extension (".yaml", ".tmx").</summary>
-    public void RegisterFormat(ISceneFormat format) => _formats[format.Extension] = format;
+    internal void RegisterFormat(ISceneFormat format) => _formats[format.Extension] = format;
 
     /// <summary>Replaces the scene list.</summary>
-    public void SetSceneList(IEnumerable<string> paths)
+    internal void SetSceneList(IEnumerable<string> paths)
     {
         _paths.Clear();
         _paths.AddRange(paths);

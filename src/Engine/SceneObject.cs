@@ -24,7 +24,7 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>The tag, "Untagged" unless set; the game tests for "Player" and "Grappable".</summary>
-    public string Tag { get; set; } = "Untagged";
+    internal string Tag { get; set; } = "Untagged";
 
     /// <summary>The numbered layer (0 to 31) used by physics and queries.</summary>
     public int Layer
@@ -154,7 +154,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of a type on this object or a descendant (depth first), or null.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    internal T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
             return null;
@@ -171,7 +171,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Adds every component of a type on this object and its descendants to a list.</summary>
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    internal void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
             return;

@@ -43,7 +43,7 @@ public sealed class Trace : IDisposable
         Write("log", "level", entry.Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" }, "message", entry.Message);
 
     /// <summary>Records a watched object's place and active flag.</summary>
-    public void Watch(string name, float x, float y, bool active) => Write("watch", "object", name, "x", x, "y", y, "active", active);
+    internal void Watch(string name, float x, float y, bool active) => Write("watch", "object", name, "x", x, "y", y, "active", active);
 
     /// <summary>Records the orderly end of the run.</summary>
     public void Quit() => Write("quit");

@@ -148,7 +148,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
 
     /// <summary>Converts a world point into this object's space; along an axis of scale 0 the result is 0.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => ToLocal(world, Vector3.Zero);
+    internal Vector3 InverseTransformPoint(Vector3 world) => ToLocal(world, Vector3.Zero);
 
     // Along an axis this object flattens to nothing any local value lands on the same world point: keep the fallback's.
     private Vector3 ToLocal(Vector3 world, Vector3 fallback)

@@ -24,19 +24,19 @@ public sealed class AnimationClip
     public int[] Frames { get; }
 
     /// <summary>Frames shown per second.</summary>
-    public float FrameRate { get; }
+    internal float FrameRate { get; }
 
     /// <summary>Whether the clip starts again when it ends; a clip played once holds its last values.</summary>
     public bool Loop { get; }
 
     /// <summary>The property curves.</summary>
-    public IReadOnlyList<AnimationCurve> Curves { get; }
+    internal IReadOnlyList<AnimationCurve> Curves { get; }
 
     /// <summary>The clip's length in seconds.</summary>
     public float Length { get; }
 
     /// <summary>The time within the clip for a time since the clip started: wrapped when looping, held at the end otherwise.</summary>
-    public float LocalTime(float timeInState)
+    internal float LocalTime(float timeInState)
     {
         if (Length <= 0f)
             return 0f;
@@ -47,7 +47,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>The sprite frame shown at a time since the clip started, or -1 for a clip without frames.</summary>
-    public int FrameAt(float timeInState)
+    internal int FrameAt(float timeInState)
     {
         if (Frames.Length == 0)
             return -1;

@@ -58,13 +58,13 @@ public sealed class AnimationController
     public string Name { get; }
 
     /// <summary>The state a machine starts in.</summary>
-    public string? DefaultState { get; }
+    internal string? DefaultState { get; }
 
     /// <summary>The states in file order.</summary>
-    public IReadOnlyList<AnimationState> States { get; }
+    internal IReadOnlyList<AnimationState> States { get; }
 
     /// <summary>Transitions that may be taken from any state (to another state), before the state's own.</summary>
-    public IReadOnlyList<AnimationTransition> AnyStateTransitions { get; }
+    internal IReadOnlyList<AnimationTransition> AnyStateTransitions { get; }
 
     /// <summary>The declared parameters and their kinds.</summary>
     public IReadOnlyDictionary<string, AnimationParameterType> Parameters { get; }
@@ -73,7 +73,7 @@ public sealed class AnimationController
     public int IndexOf(string state) => _stateIndex.TryGetValue(state, out var i) ? i : -1;
 
     /// <summary>Registers the loader of controllers in an asset store.</summary>
-    public static void Register(AssetStore store, ContentFolder content) => store.Register(path =>
+    internal static void Register(AssetStore store, ContentFolder content) => store.Register(path =>
     {
         var file = content.Resolve(path, ".yaml");
         // A short name is the same asset as its full path, so both share one instance.

@@ -22,7 +22,7 @@ public sealed class AnimationCurve
     public string Path { get; }
 
     /// <summary>The property: position.x/y/z, scale.x/y/z, rotation, active, or Component.property.</summary>
-    public string Property { get; }
+    internal string Property { get; }
 
     /// <summary>Whether the value jumps at each key instead of moving between keys.</summary>
     public bool Step { get; }
@@ -31,7 +31,7 @@ public sealed class AnimationCurve
     public float Duration => _times[^1];
 
     /// <summary>The curve's value at a time; before the first key its value, after the last key its value.</summary>
-    public float Evaluate(float time)
+    internal float Evaluate(float time)
     {
         if (time <= _times[0])
             return _values[0];

@@ -10,5 +10,5 @@ public sealed class AnimationState(string name, AnimationClip clip, IReadOnlyLis
     public AnimationClip Clip { get; } = clip;
 
     /// <summary>The transitions out of this state; the first that can be taken is.</summary>
-    public IReadOnlyList<AnimationTransition> Transitions { get; } = transitions;
+    internal IReadOnlyList<AnimationTransition> Transitions { get; } = transitions;
 }

@@ -37,7 +37,7 @@ public class AnimationStateMachine : Behaviour
     public event Action<string>? StatePlayed;
 
     /// <summary>The numeric identifier of a parameter or state name.</summary>
-    public static int StringToHash(string name)
+    internal static int StringToHash(string name)
     {
         // FNV-1a: stable across runs and machines, unlike string.GetHashCode.
         unchecked
@@ -50,10 +50,10 @@ public class AnimationStateMachine : Behaviour
     }
 
     /// <summary>Seconds the current state has played (counting past the end of its clip).</summary>
-    public float StateTime { get; private set; }
+    internal float StateTime { get; private set; }
 
     /// <summary>The sprite frame the current clip shows, or -1.</summary>
-    public int SpriteFrame { get; private set; } = -1;
+    internal int SpriteFrame { get; private set; } = -1;
 
     /// <inheritdoc />
     protected internal override void OnCreate()
@@ -93,7 +93,7 @@ public class AnimationStateMachine : Behaviour
     public void SetTrigger(int id) => _triggers.Add(id);
 
     /// <summary>Clears a trigger parameter.</summary>
-    public void ResetTrigger(string name) => _triggers.Remove(StringToHash(name));
+    internal void ResetTrigger(string name) => _triggers.Remove(StringToHash(name));
 
     /// <summary>True while a trigger is set and unused.</summary>
     public bool IsTriggerSet(string name) => _triggers.Contains(StringToHash(name));
@@ -102,7 +102,7 @@ public class AnimationStateMachine : Behaviour
     public bool IsTriggerSet(int id) => _triggers.Contains(id);
 
     /// <summary>Uses up a set trigger; returns whether it was set.</summary>
-    public bool ConsumeTrigger(int id) => _triggers.Remove(id);
+    internal bool ConsumeTrigger(int id) => _triggers.Remove(id);
 
     /// <summary>Starts playing a state by name, from its beginning; a state the controller lacks is refused with a warning.</summary>
     public void Play(string state)
@@ -292,7 +292,7 @@ public class AnimationStateMachine : Behaviour
     }
 
     /// <summary>The name behind a numeric identifier, if it has been used by name.</summary>
-    public string? NameOf(int id) => _names.TryGetValue(id, out var n) ? n : null;
+    internal string? NameOf(int id) => _names.TryGetValue(id, out var n) ? n : null;
 
     private int Id(string name)
     {

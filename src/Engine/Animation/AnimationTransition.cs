@@ -7,8 +7,8 @@ public sealed class AnimationTransition(int target, bool hasExitTime, AnimationC
     public int Target { get; } = target;
 
     /// <summary>Whether the transition waits for the end of the current clip.</summary>
-    public bool HasExitTime { get; } = hasExitTime;
+    internal bool HasExitTime { get; } = hasExitTime;
 
     /// <summary>The conditions, all of which must hold.</summary>
-    public AnimationCondition[] Conditions { get; } = conditions;
+    internal AnimationCondition[] Conditions { get; } = conditions;
 }

@@ -10,7 +10,7 @@ namespace Engine.Audio;
 /// directory's cache/music folder for later starts; "audio/mixer" is the mixer content/audio/mixer.yaml
 /// and "audio/mixer#GROUP" one of its groups.
 /// </summary>
-public sealed class AudioAssets : IDisposable
+internal sealed class AudioAssets : IDisposable
 {
     private const string SoundsFolder = "sounds";
     private const string MusicFolder = "music";

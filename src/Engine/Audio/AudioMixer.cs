@@ -22,10 +22,10 @@ namespace Engine.Audio;
 public sealed class AudioMixer
 {
     /// <summary>Decibels at or below which a group is silent.</summary>
-    public const float SilentDb = -80f;
+    internal const float SilentDb = -80f;
 
     /// <summary>The loudest a group may be set to, in decibels.</summary>
-    public const float MaxDb = 20f;
+    internal const float MaxDb = 20f;
 
     private readonly List<AudioMixerGroup> _groups = new();
     private readonly Dictionary<string, AudioMixerGroup> _exposed = new(StringComparer.Ordinal);
@@ -42,22 +42,22 @@ public sealed class AudioMixer
     }
 
     /// <summary>True for a <see cref="Fallback"/> mixer.</summary>
-    public bool MakesMissingGroups { get; private init; }
+    internal bool MakesMissingGroups { get; private init; }
 
     /// <summary>The mixer's asset path.</summary>
     public string Name { get; }
 
     /// <summary>The groups, parents before children.</summary>
-    public IReadOnlyList<AudioMixerGroup> Groups => _groups;
+    internal IReadOnlyList<AudioMixerGroup> Groups => _groups;
 
     /// <summary>The names of the exposed parameters.</summary>
-    public IEnumerable<string> ExposedParameters => _exposed.Keys;
+    internal IEnumerable<string> ExposedParameters => _exposed.Keys;
 
     /// <summary>The linear gain of a volume in decibels: 10^(dB/20), and exactly 0 at -80 dB or below.</summary>
-    public static float DecibelsToGain(float db) => db <= SilentDb ? 0f : MathF.Pow(10f, MathF.Min(db, MaxDb) / 20f);
+    internal static float DecibelsToGain(float db) => db <= SilentDb ? 0f : MathF.Pow(10f, MathF.Min(db, MaxDb) / 20f);
 
     /// <summary>Adds a group under a parent (null for a top-level group) with a volume in decibels.</summary>
-    public AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null, float volumeDb = 0f)
+    internal AudioMixerGroup AddGroup(string name, AudioMixerGroup? parent = null, float volumeDb = 0f)
     {
         if (FindGroup(name) is not null)
             throw new ArgumentException($"mixer '{Name}' already has a group '{name}'", nameof(name));
@@ -67,10 +67,10 @@ public sealed class AudioMixer
     }
 
     /// <summary>Exposes a group's volume as a named float parameter.</summary>
-    public void Expose(string parameter, AudioMixerGroup group) => _exposed[parameter] = group;
+    internal void Expose(string parameter, AudioMixerGroup group) => _exposed[parameter] = group;
 
     /// <summary>The group with a name, or null.</summary>
-    public AudioMixerGroup? FindGroup(string name)
+    internal AudioMixerGroup? FindGroup(string name)
     {
         foreach (var g in _groups)
             if (g.Name == name)
@@ -100,7 +100,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Gives an exposed parameter back the value of the mixer file; false if there is no such parameter.</summary>
-    public bool ClearFloat(string parameter)
+    internal bool ClearFloat(string parameter)
     {
         if (!_exposed.TryGetValue(parameter, out var group))
             return false;

@@ -16,7 +16,7 @@ public sealed class AudioMixerGroup
     }
 
     /// <summary>The mixer the group belongs to.</summary>
-    public AudioMixer Mixer { get; }
+    internal AudioMixer Mixer { get; }
 
     /// <summary>The group's name, unique in its mixer.</summary>
     public string Name { get; }
@@ -25,7 +25,7 @@ public sealed class AudioMixerGroup
     public AudioMixerGroup? Parent { get; }
 
     /// <summary>The volume the mixer file gives the group, in decibels.</summary>
-    public float DefaultVolumeDb { get; }
+    internal float DefaultVolumeDb { get; }
 
     /// <summary>The group's own volume now, in decibels (an exposed parameter may change it).</summary>
     public float VolumeDb { get; internal set; }

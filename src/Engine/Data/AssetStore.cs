@@ -18,10 +18,10 @@ public sealed class AssetStore
     }
 
     /// <summary>Adds (or replaces) the loader of an asset type; the loader throws <see cref="SceneDataException"/> for a missing or broken asset.</summary>
-    public void Register<T>(Func<string, T> loader) where T : class => _loaders[typeof(T)] = loader;
+    internal void Register<T>(Func<string, T> loader) where T : class => _loaders[typeof(T)] = loader;
 
     /// <summary>True when assets of a type can be loaded by path.</summary>
-    public bool CanLoad(Type type) => _loaders.ContainsKey(type);
+    internal bool CanLoad(Type type) => _loaders.ContainsKey(type);
 
     /// <summary>The asset of a type at a path, loaded on first use.</summary>
     public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);

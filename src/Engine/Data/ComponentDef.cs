@@ -12,13 +12,13 @@ public sealed class ComponentDef
     public Type Type { get; }
 
     /// <summary>The line that names the component in its file, or 0 when it was not written in one.</summary>
-    public int Line { get; set; }
+    internal int Line { get; set; }
 
     /// <summary>The fields the scene data sets, in file order; a later value for a field replaces an earlier one.</summary>
-    public List<FieldAssignment> Fields { get; } = new();
+    internal List<FieldAssignment> Fields { get; } = new();
 
     /// <summary>Sets or replaces the value of a member.</summary>
-    public void Assign(FieldAssignment assignment)
+    internal void Assign(FieldAssignment assignment)
     {
         for (var i = 0; i < Fields.Count; i++)
             if (Fields[i].Member == assignment.Member)

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Engine.Data;
 
 /// <summary>The component types that scene files may name, by simple name; a simple name must be unique.</summary>
-public sealed class ComponentTypes
+internal sealed class ComponentTypes
 {
     private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 

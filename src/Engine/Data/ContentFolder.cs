@@ -7,7 +7,7 @@ namespace Engine.Data;
 public sealed class ContentFolder
 {
     /// <summary>The largest content file read, in bytes; the game's own files are far smaller, so a larger one is refused unread.</summary>
-    public const long MaxFileBytes = 16 * 1024 * 1024;
+    internal const long MaxFileBytes = 16 * 1024 * 1024;
 
     /// <summary>Opens a content folder by its path on disk.</summary>
     public ContentFolder(string root) => Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
@@ -32,7 +32,7 @@ public sealed class ContentFolder
     public string ReadAllText(string relative) => DecodeText(ReadAllBytes(relative), relative);
 
     /// <summary>Reads a file under the folder whole; it must be at most <see cref="MaxFileBytes"/> long.</summary>
-    public byte[] ReadAllBytes(string relative)
+    internal byte[] ReadAllBytes(string relative)
     {
         var full = FullPath(relative);
         if (!File.Exists(full))
@@ -41,10 +41,10 @@ public sealed class ContentFolder
     }
 
     /// <summary>Opens a file under the folder for reading, after the same checks as <see cref="ReadAllBytes"/>.</summary>
-    public Stream OpenRead(string relative) => new MemoryStream(ReadAllBytes(relative), writable: false);
+    internal Stream OpenRead(string relative) => new MemoryStream(ReadAllBytes(relative), writable: false);
 
     /// <summary>Finds the file of an asset named without extension by trying the given extensions in order.</summary>
-    public string? Resolve(string name, params string[] extensions)
+    internal string? Resolve(string name, params string[] extensions)
     {
         if (Path.HasExtension(name) && Exists(name))
             return name;

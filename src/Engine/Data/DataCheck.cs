@@ -1,7 +1,7 @@
 namespace Engine.Data;
 
 /// <summary>Reports a wrong value found by <see cref="IDataCheck.Check"/> with the file, line, object and field it came from.</summary>
-public sealed class DataCheck
+internal sealed class DataCheck
 {
     private readonly string _file;
     private readonly string? _objectPath;
@@ -19,7 +19,7 @@ public sealed class DataCheck
     }
 
     /// <summary>The error for a field ("step", "groups.Music.parent", "onClick[0].method"), to throw.</summary>
-    public SceneDataException Fail(string field, string problem)
+    internal SceneDataException Fail(string field, string problem)
     {
         var line = _lineOf(field);
         var full = _prefix.Length == 0 ? field : field.Length == 0 ? _prefix : _prefix + "." + field;

@@ -16,7 +16,7 @@ public sealed class FieldAssignment
     public MemberInfo Member => Target.Member;
 
     /// <summary>The line of the value in its file, or 0 when it was not written in one.</summary>
-    public int Line { get; }
+    internal int Line { get; }
 
     internal SceneDataMember Target { get; }
 

@@ -1,7 +1,7 @@
 namespace Engine.Data;
 
 /// <summary>A reader of one kind of scene file (YAML scenes, Tiled maps).</summary>
-public interface ISceneFormat
+internal interface ISceneFormat
 {
     /// <summary>The file extension it reads, with the dot.</summary>
     string Extension { get; }

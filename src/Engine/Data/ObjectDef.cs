@@ -9,13 +9,13 @@ public sealed class ObjectDef
     public string Name { get; set; } = "Object";
 
     /// <summary>The object's tag.</summary>
-    public string Tag { get; set; } = "Untagged";
+    internal string Tag { get; set; } = "Untagged";
 
     /// <summary>The object's layer number.</summary>
     public int Layer { get; set; }
 
     /// <summary>Whether the object starts active.</summary>
-    public bool Active { get; set; } = true;
+    internal bool Active { get; set; } = true;
 
     /// <summary>Local position.</summary>
     public Vector3 Position { get; set; }
@@ -30,16 +30,16 @@ public sealed class ObjectDef
     public List<ComponentDef> Components { get; } = new();
 
     /// <summary>The children in order.</summary>
-    public List<ObjectDef> Children { get; } = new();
+    internal List<ObjectDef> Children { get; } = new();
 
     /// <summary>The file the object was described in, for messages.</summary>
-    public string SourceFile { get; set; } = "";
+    internal string SourceFile { get; set; } = "";
 
     /// <summary>The line of the description, for messages.</summary>
-    public int Line { get; set; }
+    internal int Line { get; set; }
 
     /// <summary>A copy that can be changed without touching this one (field values are shared plans).</summary>
-    public ObjectDef DeepCopy()
+    internal ObjectDef DeepCopy()
     {
         var copy = new ObjectDef
         {

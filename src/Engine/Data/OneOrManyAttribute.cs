@@ -2,6 +2,6 @@ namespace Engine.Data;
 
 /// <summary>Lets scene data write a list field as its single item (<c>keys: Space</c> for <c>keys: [Space]</c>).</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class OneOrManyAttribute : Attribute
+internal sealed class OneOrManyAttribute : Attribute
 {
 }

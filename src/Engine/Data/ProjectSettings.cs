@@ -13,7 +13,7 @@ namespace Engine.Data;
 public sealed class ProjectSettings
 {
     /// <summary>The content path of the game's mixer, a settings file that scenes name as an asset.</summary>
-    public const string MixerPath = "audio/mixer";
+    internal const string MixerPath = "audio/mixer";
 
     private ProjectSettings(PhysicsSettings physics, RenderSettings rendering, InputBindings input)
     {

@@ -18,7 +18,7 @@ public sealed class SceneDataException : Exception
     public string File { get; }
 
     /// <summary>The path of the object within its file, if known.</summary>
-    public string? ObjectPath { get; }
+    internal string? ObjectPath { get; }
 
     /// <summary>The field (Component.Field) at fault, if any.</summary>
     public string? Field { get; }
@@ -27,7 +27,7 @@ public sealed class SceneDataException : Exception
     public string Problem { get; }
 
     /// <summary>The line in the file (1-based), or 0 when unknown.</summary>
-    public int Line { get; }
+    internal int Line { get; }
 
     private static string Compose(string file, string? objectPath, string? field, string problem, int line)
     {

@@ -1,7 +1,7 @@
 namespace Engine.Data;
 
 /// <summary>Reads YAML scene files: a name and a list of objects.</summary>
-public sealed class YamlSceneFormat : ISceneFormat
+internal sealed class YamlSceneFormat : ISceneFormat
 {
     /// <inheritdoc />
     public string Extension => ".yaml";

@@ -15,9 +15,9 @@ public sealed class GameDefinition
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
     /// <summary>Attaches the game's own modules to a new runtime, after the engine's; none unless the game sets it.</summary>
-    public Action<Runtime>? AttachModules { get; init; }
+    internal Action<Runtime>? AttachModules { get; init; }
 
     /// <summary>A definition for runs of test content: the given component assemblies under a neutral name.</summary>
-    public static GameDefinition ForTests(IEnumerable<Assembly> componentAssemblies) =>
+    internal static GameDefinition ForTests(IEnumerable<Assembly> componentAssemblies) =>
         new() { Name = "Test", FileName = "test", ComponentAssemblies = componentAssemblies.ToArray() };
 }

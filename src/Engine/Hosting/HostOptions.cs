@@ -10,7 +10,7 @@ public sealed class HostOptions
     public int? Scene { get; set; }
 
     /// <summary>A scene file to start in instead of a build index (a path under the content folder, e.g. a gallery scene).</summary>
-    public string? ScenePath { get; set; }
+    internal string? ScenePath { get; set; }
 
     /// <summary>Stop after this many frames.</summary>
     public int? Frames { get; set; }
@@ -22,7 +22,7 @@ public sealed class HostOptions
     public string? InputFile { get; set; }
 
     /// <summary>Input file to record.</summary>
-    public string? RecordFile { get; set; }
+    internal string? RecordFile { get; set; }
 
     /// <summary>Where the save file and log go.</summary>
     public string? DataDirectory { get; set; }
@@ -34,10 +34,10 @@ public sealed class HostOptions
     public string? ScreenshotFile { get; set; }
 
     /// <summary>JSON-lines trace file.</summary>
-    public string? TraceFile { get; set; }
+    internal string? TraceFile { get; set; }
 
     /// <summary>Names of objects whose position and active flag the trace records every frame.</summary>
-    public List<string> Watch { get; } = new();
+    internal List<string> Watch { get; } = new();
 
     /// <summary>Keep a window even where full screen would be chosen.</summary>
     public bool Windowed { get; set; }
@@ -55,7 +55,7 @@ public sealed class HostOptions
     public bool IntegerScale { get; set; }
 
     /// <summary>Echo every log line to the terminal, not only warnings and errors.</summary>
-    public bool Verbose { get; set; }
+    internal bool Verbose { get; set; }
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; set; }

@@ -8,7 +8,7 @@ namespace Engine.Hosting;
 /// Writes an input file while a person plays: every change of the raw input of every control of the
 /// virtual input (the menus' navigation as well as running and jumping), and of the pointer, with its frame.
 /// </summary>
-public sealed class InputRecorder : IDisposable
+internal sealed class InputRecorder : IDisposable
 {
     private readonly TextWriter _writer;
     private readonly List<float> _axes = new();

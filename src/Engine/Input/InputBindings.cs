@@ -33,14 +33,14 @@ public sealed class InputBindings
     public const string DefaultsPath = "settings/input.yaml";
 
     /// <summary>Gamepad buttons by position, so they mean the same on every make of pad.</summary>
-    public static readonly IReadOnlyList<string> GamepadButtonNames = new[]
+    internal static readonly IReadOnlyList<string> GamepadButtonNames = new[]
     {
         "South", "East", "West", "North", "DPadUp", "DPadDown", "DPadLeft", "DPadRight", "LeftShoulder",
         "RightShoulder", "LeftTrigger", "RightTrigger", "Select", "Start", "Home", "LeftStick", "RightStick",
     };
 
     /// <summary>Gamepad axes; sticks run from -1 to 1 (x right, y down), triggers from 0 (released) to 1.</summary>
-    public static readonly IReadOnlyList<string> GamepadAxisNames = new[]
+    internal static readonly IReadOnlyList<string> GamepadAxisNames = new[]
     {
         "LeftStickX", "LeftStickY", "RightStickX", "RightStickY", "LeftTrigger", "RightTrigger",
     };
@@ -61,13 +61,13 @@ public sealed class InputBindings
     public bool ShowOnScreenControls { get; set; }
 
     /// <summary>Declares a control.</summary>
-    public void AddControl(string name, InputControlKind kind) => _controls.Add(new(name, kind));
+    internal void AddControl(string name, InputControlKind kind) => _controls.Add(new(name, kind));
 
     /// <summary>Adds a binding of a declared control.</summary>
-    public void AddBinding(InputBinding binding) => _bindings.Add(binding);
+    internal void AddBinding(InputBinding binding) => _bindings.Add(binding);
 
     /// <summary>The kind of a declared control, or null.</summary>
-    public InputControlKind? KindOf(string control)
+    internal InputControlKind? KindOf(string control)
     {
         foreach (var (name, kind) in _controls)
             if (name == control)
@@ -85,7 +85,7 @@ public sealed class InputBindings
     }
 
     /// <summary>Declares every control in a virtual input, so it starts at rest and input files and recordings know it.</summary>
-    public void Declare(VirtualInput input)
+    internal void Declare(VirtualInput input)
     {
         foreach (var (name, kind) in _controls)
             input.Declare(name, kind);
@@ -130,7 +130,7 @@ public sealed class InputBindings
     }
 
     /// <summary>A copy that can be changed without touching these bindings.</summary>
-    public InputBindings Copy()
+    internal InputBindings Copy()
     {
         var copy = new InputBindings { DeadZone = DeadZone, ShowOnScreenControls = ShowOnScreenControls };
         copy._controls.AddRange(_controls);

@@ -28,7 +28,7 @@ public sealed class Pointer
     }
 
     /// <summary>Sets only the raw position (a mouse moving with no button held).</summary>
-    public void SetRawPosition(Vector2 position) => _rawPosition = position;
+    internal void SetRawPosition(Vector2 position) => _rawPosition = position;
 
     internal bool RawHeld => _rawHeld;
 

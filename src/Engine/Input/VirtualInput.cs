@@ -42,7 +42,7 @@ public sealed class VirtualInput
     }
 
     /// <summary>Declares a control of the game (see <see cref="InputBindings"/>), so it starts at rest and input files and recordings may name it.</summary>
-    public void Declare(string name, InputControlKind kind)
+    internal void Declare(string name, InputControlKind kind)
     {
         if (kind == InputControlKind.Axis)
             Axis(name);
@@ -51,16 +51,16 @@ public sealed class VirtualInput
     }
 
     /// <summary>The names of the axes, in the order they were declared.</summary>
-    public IReadOnlyList<string> AxisNames => _axisNames;
+    internal IReadOnlyList<string> AxisNames => _axisNames;
 
     /// <summary>The names of the buttons, in the order they were declared.</summary>
-    public IReadOnlyList<string> ButtonNames => _buttonNames;
+    internal IReadOnlyList<string> ButtonNames => _buttonNames;
 
     /// <summary>True if an axis of this name exists (names are case-sensitive).</summary>
-    public bool HasAxis(string name) => _axes.ContainsKey(name);
+    internal bool HasAxis(string name) => _axes.ContainsKey(name);
 
     /// <summary>True if a button of this name exists (names are case-sensitive).</summary>
-    public bool HasButton(string name) => _buttons.ContainsKey(name);
+    internal bool HasButton(string name) => _buttons.ContainsKey(name);
 
     /// <summary>The primary pointer.</summary>
     public Pointer Pointer { get; } = new();
@@ -75,13 +75,13 @@ public sealed class VirtualInput
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
 
     /// <summary>True while a named button is held.</summary>
-    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    internal bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
 
     /// <summary>True in the frame a named button went down.</summary>
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.WentDown;
 
     /// <summary>True in the frame a named button went up.</summary>
-    public bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.WentUp;
+    internal bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && b.WentUp;
 
     /// <summary>Sets the device value of an axis for the next frame (clamped to -1..1).</summary>
     public void SetAxis(string name, float value) => Axis(name).Raw = Math.Clamp(value, -1f, 1f);
@@ -101,7 +101,7 @@ public sealed class VirtualInput
     }
 
     /// <summary>The device value that the next frame will read for an axis, without the named sources.</summary>
-    public float GetRawAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+    internal float GetRawAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Raw : 0f;
 
     /// <summary>Sets whether the devices hold a button for the next frame.</summary>
     public void SetButton(string name, bool held) => Button(name).RawHeld = held;
@@ -121,10 +121,10 @@ public sealed class VirtualInput
     }
 
     /// <summary>Whether the devices will hold a button in the next frame, without the named sources.</summary>
-    public bool GetRawButton(string name) => _buttons.TryGetValue(name, out var b) && b.RawHeld;
+    internal bool GetRawButton(string name) => _buttons.TryGetValue(name, out var b) && b.RawHeld;
 
     /// <summary>Puts every axis and button a named source feeds back at rest (a control hidden or destroyed).</summary>
-    public void ReleaseSource(string source)
+    internal void ReleaseSource(string source)
     {
         foreach (var a in _axisList)
         {

@@ -19,7 +19,7 @@ public sealed class Collision
     }
 
     /// <summary>The receiving side's collider.</summary>
-    public Collider Own { get; }
+    internal Collider Own { get; }
 
     /// <summary>The other side's collider.</summary>
     public Collider Collider { get; }
@@ -28,7 +28,7 @@ public sealed class Collision
     public SceneObject SceneObject => Collider.SceneObject;
 
     /// <summary>The other side's tag.</summary>
-    public string Tag => Collider.SceneObject.Tag;
+    internal string Tag => Collider.SceneObject.Tag;
 
     /// <summary>The other side's layer.</summary>
     public int Layer => Collider.SceneObject.Layer;
@@ -40,13 +40,13 @@ public sealed class Collision
     public Vector2 Point { get; private set; }
 
     /// <summary>How many contact points the last step found (0 to 2; 0 once the contact has ended).</summary>
-    public int PointCount { get; private set; }
+    internal int PointCount { get; private set; }
 
     /// <summary>The other side's velocity relative to the receiving side.</summary>
-    public Vector2 RelativeVelocity { get; private set; }
+    internal Vector2 RelativeVelocity { get; private set; }
 
     /// <summary>A contact point by index, below <see cref="PointCount"/>.</summary>
-    public Vector2 GetContactPoint(int index) => index switch
+    internal Vector2 GetContactPoint(int index) => index switch
     {
         0 when PointCount > 0 => Point,
         1 when PointCount > 1 => _point2,

@@ -1,7 +1,7 @@
 namespace Engine.Physics;
 
 /// <summary>Helpers for layer masks: 32-bit integers with one bit per numbered layer.</summary>
-public static class LayerMask
+internal static class LayerMask
 {
     /// <summary>A mask that holds every layer.</summary>
     public const int Everything = -1;

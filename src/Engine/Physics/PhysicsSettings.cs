@@ -18,25 +18,25 @@ public sealed class PhysicsSettings
     public PhysicsSettings() => Array.Fill(_collides, -1);
 
     /// <summary>The acceleration of gravity in world units per second squared; bodies scale it.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+    internal Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
     /// <summary>Seconds of game time one physics step covers.</summary>
     public float Step { get; set; } = 0.02f;
 
     /// <summary>Whether ray casts and overlap queries see trigger zones.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    internal bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>Whether a ray cast that starts inside a collider reports it at distance 0.</summary>
-    public bool QueriesStartInColliders { get; set; } = true;
+    internal bool QueriesStartInColliders { get; set; } = true;
 
     /// <summary>True when colliders on the two layers may touch.</summary>
-    public bool Collides(int layerA, int layerB) => (CollisionMask(layerA) & (1 << (layerB & 31))) != 0;
+    internal bool Collides(int layerA, int layerB) => (CollisionMask(layerA) & (1 << (layerB & 31))) != 0;
 
     /// <summary>The mask of the layers that a layer collides with.</summary>
-    public int CollisionMask(int layer) => _collides[layer & 31];
+    internal int CollisionMask(int layer) => _collides[layer & 31];
 
     /// <summary>Lets two layers collide or not (both ways).</summary>
-    public void SetCollides(int layerA, int layerB, bool collides)
+    internal void SetCollides(int layerA, int layerB, bool collides)
     {
         CheckLayer(layerA);
         CheckLayer(layerB);

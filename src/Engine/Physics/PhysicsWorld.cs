@@ -44,10 +44,10 @@ public sealed class PhysicsWorld
     public PhysicsSettings Settings { get; }
 
     /// <summary>True while the world steps or dispatches its contacts; changes made then are queued.</summary>
-    public bool IsStepping => _busy;
+    internal bool IsStepping => _busy;
 
     /// <summary>How many colliders take part in the simulation (queued and switched-off ones not).</summary>
-    public int ColliderCount => Bodies.ActiveColliders;
+    internal int ColliderCount => Bodies.ActiveColliders;
 
     /// <summary>How far the frame's time has run past the last physics step, in steps (0 to 1); drawing uses it.</summary>
     public float DrawFraction

@@ -148,7 +148,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>True while the body rests and the simulation skips it; moving, pushing or changing it wakes it.</summary>
-    public bool IsSleeping => Host is { } host && Active && host.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !host.Body.Awake;
+    internal bool IsSleeping => Host is { } host && Active && host.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !host.Body.Awake;
 
     /// <summary>The body's position in the world (its object's position).</summary>
     public Vector2 Position => Transform.Position2;
@@ -183,7 +183,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>Moves a kinematic body to a world position over the next step, pushing what it meets; a dynamic body is placed there.</summary>
-    public void MovePosition(Vector2 position)
+    internal void MovePosition(Vector2 position)
     {
         if (_bodyType != BodyType.Kinematic)
         {

@@ -15,10 +15,10 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
     public Vector3 Max => Center + Extents;
 
     /// <summary>The box spanning two corners.</summary>
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+    internal static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>True when a point lies inside or on the box (x and y only).</summary>
-    public bool Contains2D(Vector2 point) => point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y;
+    internal bool Contains2D(Vector2 point) => point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y;
 
     /// <summary>True when the two boxes overlap in x and y.</summary>
     public bool Intersects2D(Bounds other) =>

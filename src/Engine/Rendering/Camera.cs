@@ -30,7 +30,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Width over height of the screen.</summary>
-    public float Aspect => ScreenHeight > 0 ? ScreenWidth / (float)ScreenHeight : 1f;
+    internal float Aspect => ScreenHeight > 0 ? ScreenWidth / (float)ScreenHeight : 1f;
 
     /// <summary>The world size of the view: width and height in units.</summary>
     public Vector2 ViewSize => new(OrthographicSize * 2f * Aspect, OrthographicSize * 2f);

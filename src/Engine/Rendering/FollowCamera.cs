@@ -33,10 +33,10 @@ public sealed class FollowCamera : Behaviour
     public NoiseChannel GetNoiseChannel() => Noise;
 
     /// <summary>The camera position without the shake.</summary>
-    public Vector3 BasePosition => _placed ? _base : Transform.Position;
+    internal Vector3 BasePosition => _placed ? _base : Transform.Position;
 
     /// <summary>Puts the camera at its target now, without damping.</summary>
-    public void SnapToTarget()
+    internal void SnapToTarget()
     {
         if (Follow is null || Follow.SceneObject.IsDestroyed)
             return;

@@ -27,7 +27,7 @@ public sealed class GraphicsQuality
     public string Name => Current.Name;
 
     /// <summary>The name of the level at an index.</summary>
-    public string NameOf(int index) => _levels[index].Name;
+    internal string NameOf(int index) => _levels[index].Name;
 
     /// <summary>
     /// Makes the level at an index (clamped to the list) the one in force. Lights and particle amounts

@@ -38,7 +38,7 @@ public sealed class Light2D : Behaviour, Animation.IAnimatable
     /// The strength (0 to 1) of a point light at a distance from its centre: 1 up to the inner radius,
     /// then a smooth fall to 0 at the outer radius.
     /// </summary>
-    public float FalloffAt(float distance)
+    internal float FalloffAt(float distance)
     {
         if (LightType == LightType.Global)
             return 1f;

@@ -24,7 +24,7 @@ public sealed class LineRenderer : Renderer
     public Color OutlineColor = Color.Black;
 
     /// <summary>The number of points, always 2.</summary>
-    public int PositionCount => 2;
+    internal int PositionCount => 2;
 
     /// <summary>Sets point 0 or 1 (in the space <see cref="UseWorldSpace"/> names).</summary>
     public void SetPosition(int index, Vector3 position)

@@ -47,7 +47,7 @@ public sealed class Material
     public float GetPropertyValue(int index) => _values[index];
 
     /// <summary>True when the material has a float property of that name.</summary>
-    public bool HasProperty(string name) => _names.IndexOf(name) >= 0;
+    internal bool HasProperty(string name) => _names.IndexOf(name) >= 0;
 
     /// <summary>The value of a float property, or 0 when the material has none of that name.</summary>
     public float GetFloat(string name)
@@ -71,7 +71,7 @@ public sealed class Material
     }
 
     /// <summary>True when any float property is not 0: a full-screen effect draws only then.</summary>
-    public bool AnyPropertyNonZero()
+    internal bool AnyPropertyNonZero()
     {
         for (var i = 0; i < _values.Count; i++)
             if (_values[i] != 0f)

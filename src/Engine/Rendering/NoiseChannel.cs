@@ -30,10 +30,10 @@ public sealed class NoiseChannel
     private float _phase;
 
     /// <summary>The noise's own clock, in noise cycles.</summary>
-    public float Phase => _phase;
+    internal float Phase => _phase;
 
     /// <summary>Advances the noise by a time step at the current frequency.</summary>
-    public void Advance(float deltaTime) => _phase += deltaTime * Frequency * FrequencyGain;
+    internal void Advance(float deltaTime) => _phase += deltaTime * Frequency * FrequencyGain;
 
     /// <summary>The offset now: x, y in world units and the roll in degrees as z; exactly zero at 0 gain.</summary>
     public Vector3 Offset()

@@ -18,5 +18,5 @@ public struct Particle
     public float Lifetime;
 
     /// <summary>Age over lifetime, 0 at birth, 1 at death.</summary>
-    public readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
+    internal readonly float NormalizedAge => Lifetime > 0f ? Math.Clamp(Age / Lifetime, 0f, 1f) : 1f;
 }

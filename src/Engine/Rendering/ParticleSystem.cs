@@ -87,7 +87,7 @@ public sealed class ParticleSystem : Renderer
     public bool IsEmitting => _playing && !_paused;
 
     /// <summary>How many particles are alive.</summary>
-    public int ParticleCount => _count;
+    internal int ParticleCount => _count;
 
     /// <summary>The live particles, the first <see cref="ParticleCount"/> entries valid.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -149,7 +149,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void Update() => Simulate(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime);
 
     /// <summary>Advances the system by a time step: ages and moves particles, then emits by rate and bursts.</summary>
-    public void Simulate(float deltaTime)
+    internal void Simulate(float deltaTime)
     {
         if (_paused || deltaTime <= 0f)
             return;

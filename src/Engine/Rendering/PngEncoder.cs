@@ -4,7 +4,7 @@ using System.IO.Compression;
 namespace Engine.Rendering;
 
 /// <summary>Writes RGBA8 pixels as a PNG file, so that other programs (the Tiled editor) can show the project's pixel art.</summary>
-public static class PngEncoder
+internal static class PngEncoder
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
     private static readonly uint[] CrcTable = MakeCrcTable();

@@ -21,7 +21,7 @@ namespace Engine.Rendering;
 public sealed class RenderSettings
 {
     /// <summary>The content path of the settings file, without extension.</summary>
-    public const string SettingsPath = "settings/rendering";
+    internal const string SettingsPath = "settings/rendering";
 
     private RenderSettings(SortingLayers layers, GraphicsQuality quality, Color ambient, Color clear)
     {

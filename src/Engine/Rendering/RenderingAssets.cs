@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// ("art/player#run"); without '#' such a file gives the sprite named like the file, and it is an error if
 /// there is none. A <see cref="Material"/> is named by its file's path ("materials/glitch").
 /// </summary>
-public static class RenderingAssets
+internal static class RenderingAssets
 {
     /// <summary>Registers the sprite and material loaders in a runtime's asset store.</summary>
     public static void Register(Runtime runtime)

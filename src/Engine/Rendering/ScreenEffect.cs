@@ -10,5 +10,5 @@ public sealed class ScreenEffect : Behaviour
     public Material? Material;
 
     /// <summary>True when the effect should be drawn this frame.</summary>
-    public bool IsShowing => IsActiveAndEnabled && Material is not null && Material.AnyPropertyNonZero();
+    internal bool IsShowing => IsActiveAndEnabled && Material is not null && Material.AnyPropertyNonZero();
 }

@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>Smooth one-dimensional noise in −1 to 1: two octaves of gradient noise, the same for the same inputs.</summary>
-public static class SmoothNoise
+internal static class SmoothNoise
 {
     /// <summary>The noise at a position along the curve picked by <paramref name="seed"/>.</summary>
     public static float Sample(float x, int seed)

@@ -20,7 +20,7 @@ public sealed class SortingLayers
     public IReadOnlyList<string> Names => _names;
 
     /// <summary>True when the name is one of the layers.</summary>
-    public bool Contains(string? name) => name is not null && Array.IndexOf(_names, name) >= 0;
+    internal bool Contains(string? name) => name is not null && Array.IndexOf(_names, name) >= 0;
 
     /// <summary>The draw position of a layer name; an unknown or empty name is drawn as "Default".</summary>
     public int IndexOf(string? name)

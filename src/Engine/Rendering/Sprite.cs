@@ -43,22 +43,22 @@ public sealed class Sprite
     public Texture Texture { get; }
 
     /// <summary>Width of one frame in pixels.</summary>
-    public int FrameWidth { get; }
+    internal int FrameWidth { get; }
 
     /// <summary>Height of one frame in pixels.</summary>
-    public int FrameHeight { get; }
+    internal int FrameHeight { get; }
 
     /// <summary>How many frames the sprite has (at least one).</summary>
     public int FrameCount { get; }
 
     /// <summary>Pixels per world unit: a 16-pixel frame at 16 pixels per unit is one unit wide.</summary>
-    public float PixelsPerUnit { get; }
+    internal float PixelsPerUnit { get; }
 
     /// <summary>The point the sprite is placed and turned by, as a fraction of the frame: x from the left, y from the bottom.</summary>
     public Vector2 Pivot { get; }
 
     /// <summary>The frames per second an animation plays the frames at, or null when none is given.</summary>
-    public float? FrameRate { get; }
+    internal float? FrameRate { get; }
 
     /// <summary>The size of one frame in world units.</summary>
     public Vector2 Size => new(FrameWidth / PixelsPerUnit, FrameHeight / PixelsPerUnit);
@@ -71,7 +71,7 @@ public sealed class Sprite
     }
 
     /// <summary>Makes a sprite of a parsed pixel sprite, its frames side by side in one texture.</summary>
-    public static Sprite FromPixelSprite(PixelSprite source, string? name = null)
+    internal static Sprite FromPixelSprite(PixelSprite source, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         var count = source.Frames.Count;
@@ -85,7 +85,7 @@ public sealed class Sprite
     }
 
     /// <summary>Makes a one-frame sprite of art drawn by code on a canvas.</summary>
-    public static Sprite FromCanvas(string name, PixelCanvas canvas, float pixelsPerUnit, Vector2 pivot)
+    internal static Sprite FromCanvas(string name, PixelCanvas canvas, float pixelsPerUnit, Vector2 pivot)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         return new Sprite(name, new Texture(name, canvas.Width, canvas.Height, canvas.ToRgba()), canvas.Width, canvas.Height, 1, pixelsPerUnit, pivot);

@@ -21,7 +21,7 @@ public sealed class SpriteRenderer : Renderer
     /// The local rectangle the sprite covers, before the transform: the pivot at the origin, mirrored
     /// about it by the flips. Empty (zero size) without a sprite.
     /// </summary>
-    public void GetLocalRect(out Vector2 min, out Vector2 max)
+    internal void GetLocalRect(out Vector2 min, out Vector2 max)
     {
         if (Sprite is null)
         {

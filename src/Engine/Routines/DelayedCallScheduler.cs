@@ -6,7 +6,7 @@ namespace Engine.Routines;
 /// Delayed calls: a named method of a component called after a delay of game time. A call still runs when
 /// its component's object has been deactivated, and is dropped when the component is destroyed.
 /// </summary>
-public sealed class DelayedCallScheduler
+internal sealed class DelayedCallScheduler
 {
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 

@@ -7,7 +7,7 @@ namespace Engine.Routines;
 /// the frame updates, after drawing) resumes the routines whose wait is over there. A routine that waits
 /// for the next frame or the next physics step never resumes in the same frame or step it yielded in.
 /// </summary>
-public sealed class RoutineScheduler
+internal sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
     private readonly Log _log;

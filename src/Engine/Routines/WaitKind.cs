@@ -1,7 +1,7 @@
 namespace Engine.Routines;
 
 /// <summary>What a suspended routine is waiting for.</summary>
-public enum WaitKind
+internal enum WaitKind
 {
     /// <summary>The next frame (a yielded null).</summary>
     NextFrame,

@@ -13,10 +13,10 @@ namespace Engine.UI;
 public sealed class Canvas : Behaviour
 {
     /// <summary>Width of the reference resolution in canvas units.</summary>
-    public const float ReferenceWidth = 1280f;
+    internal const float ReferenceWidth = 1280f;
 
     /// <summary>Height of the reference resolution in canvas units.</summary>
-    public const float ReferenceHeight = 720f;
+    internal const float ReferenceHeight = 720f;
 
     /// <summary>Screen space or world space.</summary>
     public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenSpace;
@@ -42,7 +42,7 @@ public sealed class Canvas : Behaviour
     public UISystem Interaction => _system ??= UISystem.Of(Runtime);
 
     /// <summary>Pixels per canvas unit of a screen-space canvas on a screen of a given size.</summary>
-    public float ScaleFor(int screenWidth, int screenHeight)
+    internal float ScaleFor(int screenWidth, int screenHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0)
             return 1f;

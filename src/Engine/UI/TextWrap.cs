@@ -3,7 +3,7 @@ using System.Text;
 namespace Engine.UI;
 
 /// <summary>Greedy word wrapping against a measure of string widths.</summary>
-public static class TextWrap
+internal static class TextWrap
 {
     /// <summary>
     /// Replaces the contents of lines with text broken at "\n" and, between words, wherever the next word would

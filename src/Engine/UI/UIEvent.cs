@@ -50,16 +50,16 @@ public sealed class UIEvent
     public Component? Target => target;
 
     /// <summary>The name of the public method called.</summary>
-    public string Method => method;
+    internal string Method => method;
 
     /// <summary>The fixed argument as written, or null.</summary>
-    public string? Argument => argument;
+    internal string? Argument => argument;
 
     /// <summary>The object passed as the argument, or null.</summary>
-    public SceneObject? Reference => reference;
+    internal SceneObject? Reference => reference;
 
     /// <summary>Finds the method of every event of a list for a control, logging the ones that fail.</summary>
-    public static void BindAll(List<UIEvent>? events, Component source, UIEventValue value)
+    internal static void BindAll(List<UIEvent>? events, Component source, UIEventValue value)
     {
         if (events is null)
             return;
@@ -68,7 +68,7 @@ public sealed class UIEvent
     }
 
     /// <summary>Calls every event of a list for a control without a value.</summary>
-    public static void InvokeAll(List<UIEvent>? events, Component source)
+    internal static void InvokeAll(List<UIEvent>? events, Component source)
     {
         if (events is null)
             return;
@@ -77,7 +77,7 @@ public sealed class UIEvent
     }
 
     /// <summary>Calls every event of a list for a slider with its value.</summary>
-    public static void InvokeAll(List<UIEvent>? events, Component source, float value)
+    internal static void InvokeAll(List<UIEvent>? events, Component source, float value)
     {
         if (events is null)
             return;
@@ -86,7 +86,7 @@ public sealed class UIEvent
     }
 
     /// <summary>Calls every event of a list for a toggle with its state.</summary>
-    public static void InvokeAll(List<UIEvent>? events, Component source, bool value)
+    internal static void InvokeAll(List<UIEvent>? events, Component source, bool value)
     {
         if (events is null)
             return;
@@ -95,7 +95,7 @@ public sealed class UIEvent
     }
 
     /// <summary>Finds and binds the method now; false (with an error in the log) when it cannot be bound.</summary>
-    public bool Bind(Component source, UIEventValue value)
+    internal bool Bind(Component source, UIEventValue value)
     {
         if (_bound)
             return !_failed;
@@ -106,7 +106,7 @@ public sealed class UIEvent
     }
 
     /// <summary>Checks every event of a control's list as its scene loads: a target or method that cannot be bound fails the load, naming the field.</summary>
-    public static void CheckAll(List<UIEvent>? events, Component source, UIEventValue value, string field, DataCheck check)
+    internal static void CheckAll(List<UIEvent>? events, Component source, UIEventValue value, string field, DataCheck check)
     {
         if (events is null)
             return;

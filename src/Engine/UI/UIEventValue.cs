@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>The value a control hands its events: none (buttons), a float (sliders) or a bool (toggles).</summary>
-public enum UIEventValue
+internal enum UIEventValue
 {
     /// <summary>The control has no value.</summary>
     None,

@@ -40,7 +40,7 @@ public sealed class UIRect : Component, Animation.IAnimatable
     public Vector2 Size = new(100f, 100f);
 
     /// <summary>This control's rectangle inside a parent rectangle, in the parent's units.</summary>
-    public LayoutRect Resolve(LayoutRect parent)
+    internal LayoutRect Resolve(LayoutRect parent)
     {
         var (x, w) = Axis(parent.X, parent.Width, AnchorMin.X, AnchorMax.X, Pivot.X, AnchoredPosition.X, Size.X);
         var (y, h) = Axis(parent.Y, parent.Height, AnchorMin.Y, AnchorMax.Y, Pivot.Y, AnchoredPosition.Y, Size.Y);

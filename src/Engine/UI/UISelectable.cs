@@ -17,7 +17,7 @@ public abstract class UISelectable : UIElement
     public Color HoverColor = new(0.8f, 0.95f, 1f);
 
     /// <summary>How far a highlighted control's colour moves toward <see cref="HoverColor"/>, from 0 to 1.</summary>
-    public const float HighlightAmount = 0.4f;
+    internal const float HighlightAmount = 0.4f;
 
     /// <summary>Tint while pressed.</summary>
     public Color PressedColor = new(0.6f, 0.7f, 0.8f);
@@ -29,13 +29,13 @@ public abstract class UISelectable : UIElement
     public override bool HandlesPointer => true;
 
     /// <summary>True while the pointer is over this control.</summary>
-    public bool IsHovered => Interaction.Hovered == this;
+    internal bool IsHovered => Interaction.Hovered == this;
 
     /// <summary>True while the pointer went down on this control and has not been released.</summary>
-    public bool IsPressed => Interaction.Pressed == this;
+    internal bool IsPressed => Interaction.Pressed == this;
 
     /// <summary>True while this control has the keyboard and gamepad focus.</summary>
-    public bool IsFocused => Interaction.Focused == this;
+    internal bool IsFocused => Interaction.Focused == this;
 
     /// <summary>
     /// The colour to draw a part of the control in (its fill, its handle) for the look it has now, given that

@@ -42,7 +42,7 @@ public sealed class UISystem
     }
 
     /// <summary>The control under the pointer that would take a press, or null.</summary>
-    public UIElement? Hovered { get; private set; }
+    internal UIElement? Hovered { get; private set; }
 
     /// <summary>The control the pointer went down on, until it is released.</summary>
     public UIElement? Pressed { get; private set; }
@@ -54,7 +54,7 @@ public sealed class UISystem
     public bool ForceOnScreenControls { get; set; }
 
     /// <summary>True when on-screen controls are drawn and take the pointer: forced, or once a touch has been seen.</summary>
-    public bool OnScreenControlsVisible => ForceOnScreenControls || _runtime.Input.TouchUsed;
+    internal bool OnScreenControlsVisible => ForceOnScreenControls || _runtime.Input.TouchUsed;
 
     /// <summary>Gives the focus to a control (or takes it away with null).</summary>
     public void SetFocus(UISelectable? control) => Focused = control;
@@ -63,7 +63,7 @@ public sealed class UISystem
     public Vector2 Move { get; private set; }
 
     /// <summary>True when a control could take the focus in this frame's interaction (shown, interactable, not faded out).</summary>
-    public bool CanFocus(UISelectable control)
+    internal bool CanFocus(UISelectable control)
     {
         var i = IndexOf(control);
         return i >= 0 && IsFocusable(_items[i]);
@@ -79,7 +79,7 @@ public sealed class UISystem
     }
 
     /// <summary>True when a transform is the given one or lies below it.</summary>
-    public static bool IsUnder(Transform t, Transform root)
+    internal static bool IsUnder(Transform t, Transform root)
     {
         for (var p = t; p is not null; p = p.Parent)
             if (p == root)
@@ -109,7 +109,7 @@ public sealed class UISystem
     }
 
     /// <summary>Runs this frame's interaction now unless it already ran this frame.</summary>
-    public void ProcessFrame()
+    internal void ProcessFrame()
     {
         var frame = _runtime.Time.FrameCount;
         if (_processedFrame == frame)

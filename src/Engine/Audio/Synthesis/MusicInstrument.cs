@@ -5,7 +5,7 @@ namespace Engine.Audio.Synthesis;
 /// Every note's sound fits inside the note: the release is taken from the end of its length, so no sound
 /// spills into the next pattern and a looping track has no seam.
 /// </remarks>
-public sealed record MusicInstrument
+internal sealed record MusicInstrument
 {
     /// <summary>The name that pattern lines use for this channel.</summary>
     public string Name { get; init; } = "";

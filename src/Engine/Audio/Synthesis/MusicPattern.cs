@@ -1,4 +1,4 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>A named block of music, a few bars for several channels, that the arrangement of a <see cref="MusicScore"/> sequences.</summary>
-public sealed record MusicPattern(string Name, double Beats, IReadOnlyList<MusicNote> Notes);
+internal sealed record MusicPattern(string Name, double Beats, IReadOnlyList<MusicNote> Notes);

@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>A piece of music as instruments, note patterns and the order the patterns play in; render it with <see cref="MusicSynth"/>.</summary>
-public sealed record MusicScore(
+internal sealed record MusicScore(
     double Tempo,
     float Volume,
     IReadOnlyList<MusicInstrument> Instruments,

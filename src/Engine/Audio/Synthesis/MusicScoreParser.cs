@@ -23,7 +23,7 @@ namespace Engine.Audio.Synthesis;
 /// which follow on. Instrument keys: wave, duty, attack, decay, sustain (a level), release, volume,
 /// vibrato (semitones), vibratoSpeed, sweep (semitones per second), note. '#' after a space starts a comment.
 /// </remarks>
-public static class MusicScoreParser
+internal static class MusicScoreParser
 {
     private const int MaxRepeat = 1024;
     private const int MaxItemsPerLine = 1 << 16;

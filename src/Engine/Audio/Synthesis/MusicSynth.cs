@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Renders a <see cref="MusicScore"/> into mono samples that loop without a seam.</summary>
-public static class MusicSynth
+internal static class MusicSynth
 {
     /// <summary>The number of channels in what <see cref="Render"/> returns: music is mono, and the mixer places it.</summary>
     public const int Channels = 1;

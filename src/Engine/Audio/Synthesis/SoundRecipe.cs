@@ -8,7 +8,7 @@ namespace Engine.Audio.Synthesis;
 /// Frequency + Slide·t + ½·SlideAcceleration·t², times <see cref="ArpeggioMultiplier"/> once t passes
 /// <see cref="ArpeggioTime"/>, wobbled by the vibrato.
 /// </remarks>
-public sealed record SoundRecipe
+internal sealed record SoundRecipe
 {
     /// <summary>The name the game plays the sound by.</summary>
     public string Name { get; init; } = "";

@@ -9,7 +9,7 @@ namespace Engine.Audio.Synthesis;
 /// <see cref="SoundRecipe"/> for their meaning. Keys left out keep the recipe's defaults. An indented line
 /// continues the sound above it; '#' starts a comment.
 /// </remarks>
-public static class SoundRecipeParser
+internal static class SoundRecipeParser
 {
     /// <summary>Parses every sound in the text, in order; throws <see cref="SynthesisFormatException"/> naming the line, sound and key of the first fault.</summary>
     public static IReadOnlyList<SoundRecipe> Parse(string text, string sourceName)

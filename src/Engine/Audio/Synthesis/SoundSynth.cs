@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Renders <see cref="SoundRecipe"/>s into mono samples.</summary>
-public static class SoundSynth
+internal static class SoundSynth
 {
     /// <summary>The lowest pitch a slide can reach; below it a square wave turns into clicks rather than a tone.</summary>
     public const float MinFrequency = 10f;

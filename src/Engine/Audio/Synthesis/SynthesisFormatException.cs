@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Thrown when sound recipe or music score text is malformed; the message names the source, line, item and key.</summary>
-public sealed class SynthesisFormatException : FormatException
+internal sealed class SynthesisFormatException : FormatException
 {
     /// <summary>Makes the exception; <paramref name="item"/> is the sound, instrument or pattern concerned, if any.</summary>
     public SynthesisFormatException(string sourceName, int lineNumber, string? item, string? key, string problem)

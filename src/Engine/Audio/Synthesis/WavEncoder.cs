@@ -5,7 +5,7 @@ using System.Runtime.InteropServices;
 namespace Engine.Audio.Synthesis;
 
 /// <summary>Encodes float samples as a 16-bit PCM WAV file, for loading clips from memory or writing them to disk.</summary>
-public static class WavEncoder
+internal static class WavEncoder
 {
     /// <summary>The size of the RIFF, format and data chunk headers that precede the samples.</summary>
     public const int HeaderSize = 44;

@@ -1,7 +1,7 @@
 namespace Engine.Audio.Synthesis;
 
 /// <summary>The basic oscillator shapes of the synthesisers, as on classic 8-bit sound chips.</summary>
-public enum WaveShape
+internal enum WaveShape
 {
     /// <summary>A pulse wave whose high part lasts the duty fraction of each period.</summary>
     Square,

@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>A rectangle of whole grid cells: X is the first column, Y the first row in the grid's own row order, Width and Height in cells.</summary>
-public readonly record struct CellRect(int X, int Y, int Width, int Height)
+internal readonly record struct CellRect(int X, int Y, int Width, int Height)
 {
     /// <summary>Number of cells covered.</summary>
     public int Area => Width * Height;

@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>Merges solid grid cells into a few non-overlapping rectangles for static colliders.</summary>
-public static class TileColliderMerger
+internal static class TileColliderMerger
 {
     /// <summary>Merges the true cells of a grid indexed [row, column], so that array literals read like the map.</summary>
     public static List<CellRect> Merge(bool[,] solid)

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Engine.Data.Tiled;
 
 /// <summary>An 8-bit-per-channel colour as Tiled writes it ("#AARRGGBB", or "#RRGGBB" meaning opaque).</summary>
-public readonly record struct TiledColor(byte A, byte R, byte G, byte B)
+internal readonly record struct TiledColor(byte A, byte R, byte G, byte B)
 {
     /// <summary>Parses "#AARRGGBB" or "#RRGGBB" (the '#' is optional); returns false for anything else.</summary>
     public static bool TryParse(string text, out TiledColor color)

@@ -6,7 +6,7 @@ namespace Engine.Data.Tiled;
 /// Converts Tiled pixel positions (origin top-left, y down) to world units (one unit per tile, origin at the map's
 /// bottom-left, y up).
 /// </summary>
-public readonly struct TiledCoordinates
+internal readonly struct TiledCoordinates
 {
     /// <summary>Creates a converter for a map's cell size and height.</summary>
     public TiledCoordinates(int tileWidth, int tileHeight, int mapHeightInTiles)

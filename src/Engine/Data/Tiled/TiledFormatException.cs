@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>Thrown when a Tiled map, tileset or template cannot be read; the message names the file and the element at fault.</summary>
-public sealed class TiledFormatException : Exception
+internal sealed class TiledFormatException : Exception
 {
     /// <summary>Creates the exception with a message that already names the file and element.</summary>
     public TiledFormatException(string message) : base(message)

@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>A global tile id as stored by Tiled, with the flip flags in its top four bits kept apart from the id.</summary>
-public readonly record struct TiledGid(uint Raw)
+internal readonly record struct TiledGid(uint Raw)
 {
     /// <summary>Bit set when the tile is mirrored left-right.</summary>
     public const uint FlipHorizontalFlag = 0x80000000u;

@@ -5,4 +5,4 @@ namespace Engine.Data.Tiled;
 /// <param name="RawSource">The path exactly as written in the file.</param>
 /// <param name="Width">The image width in pixels as written, or 0 when not given.</param>
 /// <param name="Height">The image height in pixels as written, or 0 when not given.</param>
-public sealed record TiledImage(string Source, string RawSource, int Width, int Height);
+internal sealed record TiledImage(string Source, string RawSource, int Width, int Height);

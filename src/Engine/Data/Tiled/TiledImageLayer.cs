@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>A layer showing a single image, such as a backdrop.</summary>
-public sealed class TiledImageLayer : TiledLayer
+internal sealed class TiledImageLayer : TiledLayer
 {
     /// <summary>The image, or null when the layer has none set.</summary>
     public TiledImage? Image { get; init; }

@@ -4,7 +4,7 @@ namespace Engine.Data.Tiled;
 /// A layer of a map. Group layers are flattened away: each layer carries the names of its enclosing groups, its visibility,
 /// opacity, offset and parallax combined with theirs, and their properties beneath its own.
 /// </summary>
-public abstract class TiledLayer
+internal abstract class TiledLayer
 {
     /// <summary>The layer id (0 when the file gives none).</summary>
     public int Id { get; internal set; }

@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>A finite orthogonal Tiled map: its grid, tilesets, layers in file order and custom properties.</summary>
-public sealed class TiledMap
+internal sealed class TiledMap
 {
     private Dictionary<int, TiledObject>? _objectsById;
 

@@ -9,7 +9,7 @@ namespace Engine.Data.Tiled;
 /// Reads TMX maps (Tiled 1.8 and later) with their external tilesets and object templates into a <see cref="TiledMap"/>.
 /// Tilesets and templates are cached per reader so levels sharing them read each file once; an instance is not thread-safe.
 /// </summary>
-public sealed class TiledMapReader
+internal sealed class TiledMapReader
 {
     private static readonly string[] ShapeElements = ["ellipse", "point", "polygon", "polyline", "text"];
 

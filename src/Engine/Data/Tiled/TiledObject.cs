@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Data.Tiled;
 
 /// <summary>One object of an object group, with any template it was made from already merged in.</summary>
-public sealed class TiledObject
+internal sealed class TiledObject
 {
     /// <summary>The object id, unique within the map.</summary>
     public required int Id { get; init; }

@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>The kind of shape a Tiled object has.</summary>
-public enum TiledObjectShape
+internal enum TiledObjectShape
 {
     /// <summary>A plain rectangle anchored at its top-left corner.</summary>
     Rectangle,

@@ -77,7 +77,7 @@ public static class TiledProjectTypes
     }
 
     /// <summary>Classes as a Tiled object types file (the XML form Tiled 1.8 reads).</summary>
-    public static string ObjectTypesXml(IReadOnlyList<TiledClass> classes)
+    internal static string ObjectTypesXml(IReadOnlyList<TiledClass> classes)
     {
         var xml = new StringBuilder();
         xml.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");

@@ -4,7 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace Engine.Data.Tiled;
 
 /// <summary>The custom properties of one map element, with typed getters whose errors name the element they belong to.</summary>
-public sealed class TiledProperties : IReadOnlyDictionary<string, TiledProperty>
+internal sealed class TiledProperties : IReadOnlyDictionary<string, TiledProperty>
 {
     private readonly Dictionary<string, TiledProperty> _items;
 

@@ -9,7 +9,7 @@ namespace Engine.Data.Tiled;
 /// directory of the file it was written in, the referenced object id as int (0 = none), or nested <see cref="TiledProperties"/> for classes.
 /// </param>
 /// <param name="CustomType">The name of the user-defined type (Tiled's propertytype), or null.</param>
-public sealed record TiledProperty(string Name, TiledPropertyType Type, string RawValue, object? Value, string? CustomType = null)
+internal sealed record TiledProperty(string Name, TiledPropertyType Type, string RawValue, object? Value, string? CustomType = null)
 {
     /// <summary>The nested member properties of a class value, or an empty set for other types.</summary>
     public TiledProperties Members => Value as TiledProperties ?? TiledProperties.Empty;

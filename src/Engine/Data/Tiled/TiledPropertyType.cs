@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>The value types Tiled can give a custom property.</summary>
-public enum TiledPropertyType
+internal enum TiledPropertyType
 {
     /// <summary>Text; the default when Tiled writes no type.</summary>
     String,

@@ -21,7 +21,7 @@ namespace Engine.Data.Tiled;
 /// </list>
 /// Errors name the map, the object and the property.
 /// </summary>
-public sealed class TiledSceneFormat : ISceneFormat
+internal sealed class TiledSceneFormat : ISceneFormat
 {
     /// <inheritdoc />
     public string Extension => ".tmx";

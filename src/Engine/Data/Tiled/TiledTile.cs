@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>Per-tile data of a tileset: its class and custom properties, and its own image in image-collection tilesets.</summary>
-public sealed class TiledTile
+internal sealed class TiledTile
 {
     /// <summary>The tile's id local to its tileset.</summary>
     public required int Id { get; init; }

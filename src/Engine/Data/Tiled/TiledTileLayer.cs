@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>A grid of tiles read from CSV layer data.</summary>
-public sealed class TiledTileLayer : TiledLayer
+internal sealed class TiledTileLayer : TiledLayer
 {
     private readonly uint[] _gids;
 

@@ -1,7 +1,7 @@
 namespace Engine.Data.Tiled;
 
 /// <summary>A tileset read from a .tsx file or embedded in a map.</summary>
-public sealed class TiledTileset
+internal sealed class TiledTileset
 {
     /// <summary>The tileset name.</summary>
     public required string Name { get; init; }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Data.Tiled;
 
 /// <summary>An axis-aligned rectangle in world units (one unit per tile, y growing upwards), given by its bottom-left corner and size.</summary>
-public readonly record struct WorldRect(float X, float Y, float Width, float Height)
+internal readonly record struct WorldRect(float X, float Y, float Width, float Height)
 {
     /// <summary>The x of the right edge.</summary>
     public float Right => X + Width;

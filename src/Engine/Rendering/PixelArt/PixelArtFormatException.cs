@@ -1,7 +1,7 @@
 namespace Engine.Rendering.PixelArt;
 
 /// <summary>Thrown when sprite text is malformed; the message names the file, the sprite and the line.</summary>
-public sealed class PixelArtFormatException : FormatException
+internal sealed class PixelArtFormatException : FormatException
 {
     /// <summary>Makes the exception; <paramref name="spriteName"/> is null when the fault is outside any sprite.</summary>
     public PixelArtFormatException(string sourceName, string? spriteName, int lineNumber, string problem)

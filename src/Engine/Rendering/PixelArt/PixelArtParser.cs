@@ -22,7 +22,7 @@ namespace Engine.Rendering.PixelArt;
 /// a mapping with <c>sprites:</c> (a list) whose <c>palette</c>, <c>pixelsPerUnit</c>, <c>pivot</c> and
 /// <c>frameRate</c> every sprite of the list starts from.
 /// </remarks>
-public static class PixelArtParser
+internal static class PixelArtParser
 {
     private const char Transparent = '.';
     private const string SpriteKeys = "sprite, pixelsPerUnit, pivot, frameRate, palette, frames";

@@ -2,7 +2,7 @@ namespace Engine.Rendering.PixelArt;
 
 /// <summary>A small RGBA8 drawing surface for art made by code (gradients, glows, shapes), row 0 at the top.</summary>
 /// <remarks>Drawing outside the canvas is clipped, so shapes may run over its edges.</remarks>
-public sealed class PixelCanvas
+internal sealed class PixelCanvas
 {
     private readonly byte[] _pixels;
 
@@ -25,7 +25,7 @@ public sealed class PixelCanvas
     public int Height { get; }
 
     /// <summary>Replaces one pixel with a colour; does nothing outside the canvas.</summary>
-    public void SetPixel(int x, int y, Color color)
+    internal void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return;
@@ -37,7 +37,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Draws a colour over one pixel by its alpha (source over), the way to build up glows; does nothing outside the canvas.</summary>
-    public void BlendPixel(int x, int y, Color color)
+    internal void BlendPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return;
@@ -54,7 +54,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Reads one pixel back as a colour; transparent outside the canvas.</summary>
-    public Color GetPixel(int x, int y)
+    internal Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             return Color.Clear;
@@ -66,7 +66,7 @@ public sealed class PixelCanvas
     public void Clear(Color color) => FillRect(0, 0, Width, Height, color);
 
     /// <summary>Replaces a rectangle of pixels, its top-left corner at (x, y), with a colour.</summary>
-    public void FillRect(int x, int y, int width, int height, Color color)
+    internal void FillRect(int x, int y, int width, int height, Color color)
     {
         var x0 = Math.Max(x, 0);
         var y0 = Math.Max(y, 0);
@@ -78,7 +78,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Fills a rectangle with a vertical gradient from <paramref name="top"/> on its first row to <paramref name="bottom"/> on its last.</summary>
-    public void VerticalGradient(int x, int y, int width, int height, Color top, Color bottom)
+    internal void VerticalGradient(int x, int y, int width, int height, Color top, Color bottom)
     {
         for (var row = 0; row < height; row++)
         {
@@ -88,7 +88,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Draws a one-pixel line from (x0, y0) to (x1, y1), both ends included.</summary>
-    public void Line(int x0, int y0, int x1, int y1, Color color)
+    internal void Line(int x0, int y0, int x1, int y1, Color color)
     {
         // Bresenham: whole-number steps, so the same line always lights the same pixels.
         var dx = Math.Abs(x1 - x0);
@@ -116,7 +116,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Draws a circle of pixels whose centres lie within <paramref name="radius"/> of (cx, cy), filled or as a one-pixel ring.</summary>
-    public void Circle(int cx, int cy, int radius, Color color, bool filled = true)
+    internal void Circle(int cx, int cy, int radius, Color color, bool filled = true)
     {
         if (radius < 0)
             return;
@@ -135,7 +135,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Blends a soft round glow onto the canvas: full <paramref name="color"/> at the centre, fading to nothing at <paramref name="radius"/>.</summary>
-    public void Glow(float cx, float cy, float radius, Color color)
+    internal void Glow(float cx, float cy, float radius, Color color)
     {
         if (!(radius > 0))
             return;
@@ -158,7 +158,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Returns a copy of the pixels as RGBA8 bytes, Width × Height × 4, row 0 at the top.</summary>
-    public byte[] ToRgba() => (byte[])_pixels.Clone();
+    internal byte[] ToRgba() => (byte[])_pixels.Clone();
 
     private static byte ToByte(float channel) => (byte)Math.Clamp(MathF.Round(channel * 255f), 0f, 255f);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering.PixelArt;
 
 /// <summary>A sprite made of pixels: one or more equally sized RGBA8 frames with the size and pivot needed to place it in the world.</summary>
-public sealed class PixelSprite
+internal sealed class PixelSprite
 {
     /// <summary>Makes a sprite, checking that every frame holds exactly width × height × 4 bytes.</summary>
     public PixelSprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<byte[]> frames, float? frameRate = null)
@@ -46,7 +46,7 @@ public sealed class PixelSprite
     public int Height { get; }
 
     /// <summary>How many pixels make one world unit, which sets the sprite's size in the world.</summary>
-    public float PixelsPerUnit { get; }
+    internal float PixelsPerUnit { get; }
 
     /// <summary>The point the sprite is placed and turned by, as a fraction of its size: x from the left edge, y from the bottom edge.</summary>
     public Vector2 Pivot { get; }
@@ -55,5 +55,5 @@ public sealed class PixelSprite
     public IReadOnlyList<byte[]> Frames { get; }
 
     /// <summary>The frames per second an animation plays the frames at, or null when the sprite gives none.</summary>
-    public float? FrameRate { get; }
+    internal float? FrameRate { get; }
 }
