@@ -109,7 +109,7 @@ public static class UiRenderer
                 Raylib.DrawRectangleLinesEx(Rect(px), MathF.Max(1f, 2f * scale), ToRay(new EngineColor(0.3f, 1f, 0.9f), alpha * 0.7f));
                 break;
             case UISlider slider:
-                DrawSlider(slider, item.Interactable, px, scale, alpha);
+                DrawSlider(slider, item.Interactable, px, alpha);
                 break;
             case UIToggle toggle:
                 DrawToggle(toggle, item.Interactable, px, scale, alpha);
@@ -194,7 +194,7 @@ public static class UiRenderer
         }
     }
 
-    private static void DrawSlider(UISlider slider, bool interactable, LayoutRect px, float scale, float alpha)
+    private static void DrawSlider(UISlider slider, bool interactable, LayoutRect px, float alpha)
     {
         var trackHeight = MathF.Max(2f, px.Height * 0.35f);
         var track = new LayoutRect(px.X, px.Y + (px.Height - trackHeight) * 0.5f, px.Width, trackHeight);

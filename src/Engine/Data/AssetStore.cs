@@ -45,6 +45,6 @@ public sealed class AssetStore
     {
         var file = _runtime.Content.Resolve(path, ".yaml")
             ?? throw new SceneDataException(path, null, null, "template not found in the content folder");
-        return new Template(path, t => new YamlObjectReader(_runtime, file).ReadTemplate(t));
+        return new Template(path, _ => new YamlObjectReader(_runtime, file).ReadTemplate());
     }
 }

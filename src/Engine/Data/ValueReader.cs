@@ -35,7 +35,7 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
     /// <summary>The file the values come from.</summary>
     public string File => file;
 
-    /// <summary>Reads a member's value: like <see cref="Read"/>, and a one-or-many list may be written as its single item.</summary>
+    /// <summary>Reads a member's value: like <see cref="Read(DataNode, Type, string?, string, int)"/>, and a one-or-many list may be written as its single item.</summary>
     public ValuePlan Read(DataNode node, SceneDataMember member, string? objectPath, string field, int depth) =>
         Read(node, member.Type, objectPath, field, depth, member.OneOrMany);
 

@@ -46,7 +46,7 @@ internal sealed class YamlObjectReader
         return def;
     }
 
-    public ObjectDef ReadTemplate(Template template)
+    public ObjectDef ReadTemplate()
     {
         var root = LoadRoot();
         var reader = new ValueReader(_runtime.Assets, _file, inTemplate: true);

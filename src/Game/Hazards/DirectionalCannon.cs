@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Data;
-using Engine.Physics;
 using Engine.Routines;
 
 namespace Game.Hazards;

@@ -1,7 +1,6 @@
 using Engine.Animation;
 using Engine.Data;
 using Engine.Rendering;
-using TestSupport;
 
 namespace Engine.Tests.Data;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Data;
 using Engine.Physics;
-using Engine.Tests.Core;
 
 namespace Engine.Tests.Physics;
 

@@ -53,7 +53,7 @@ public sealed class SleepTests : IDisposable
     [Fact]
     public void A_falling_object_wakes_the_sleeping_crate_it_lands_on()
     {
-        var (crate, rb) = SleepingCrate();
+        var (_, rb) = SleepingCrate();
         var rock = _f.Box("Rock", new Vector2(0.3f, 4), new Vector2(0.5f, 0.5f), body: BodyType.Dynamic);
         var wasWoken = false;
         for (var i = 0; i < 60; i++)

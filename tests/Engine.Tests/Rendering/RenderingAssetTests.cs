@@ -1,6 +1,5 @@
 using Engine.Data;
 using Engine.Rendering;
-using Engine.Tests.Core;
 
 namespace Engine.Tests.Rendering;
 

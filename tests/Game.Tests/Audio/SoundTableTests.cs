@@ -1,4 +1,3 @@
-using Engine.Audio;
 using Game.Audio;
 
 namespace Game.Tests.Audio;

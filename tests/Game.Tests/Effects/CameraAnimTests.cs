@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
-using Game.Effects;
 using Game.Player;
 
 namespace Game.Tests.Effects;

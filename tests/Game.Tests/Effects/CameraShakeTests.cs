@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Engine.Rendering;
 using Game.Effects;
 
 namespace Game.Tests.Effects;

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Hosting;
-using Engine.Rendering;
 using Game.Effects;
 
 namespace Game.Tests.Effects;

@@ -1,6 +1,4 @@
-using Engine;
 using Engine.Hosting;
-using Engine.Rendering;
 using Engine.UI;
 using Game.Effects;
 

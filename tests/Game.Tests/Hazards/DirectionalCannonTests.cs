@@ -1,9 +1,7 @@
 using System.Numerics;
-using Engine;
 using Engine.Animation;
 using Game.Hazards;
 using Game.Player;
-using Game.State;
 
 namespace Game.Tests.Hazards;
 
@@ -27,13 +25,6 @@ public sealed class DirectionalCannonTests
         """ + KillScene.Pools;
 
     private static readonly Vector3 Away = new(-10, 50, 0);
-
-    private static int Shots(KillScene scene)
-    {
-        var count = 0;
-        scene.Find("Cannon").GetComponent<AnimationStateMachine>()!.StatePlayed += s => count += s == "CannonFire" ? 1 : 0;
-        return count;
-    }
 
     private static void Place(KillScene scene, string name, Vector3 at)
     {

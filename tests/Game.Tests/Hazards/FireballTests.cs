@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 using Game.Hazards;
 using Game.Player;
 using Game.State;

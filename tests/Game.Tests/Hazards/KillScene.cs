@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Audio;
 using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
 using Game.Hazards;
 
 namespace Game.Tests.Hazards;

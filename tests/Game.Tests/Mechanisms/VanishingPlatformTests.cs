@@ -1,6 +1,3 @@
-using System.Numerics;
-using Engine;
-using Game.Mechanisms;
 using Game.Player;
 using Game.Tests.Hazards;
 

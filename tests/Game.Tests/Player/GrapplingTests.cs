@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Animation;
-using Engine.Physics;
 using Game.Player;
 
 namespace Game.Tests.Player;

@@ -1,5 +1,4 @@
 using System.Formats.Nrbf;
-using System.Text;
 using Game.State;
 
 namespace Game.Tests.State;

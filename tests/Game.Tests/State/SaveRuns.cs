@@ -1,7 +1,6 @@
 using System.Formats.Nrbf;
 using Engine.Hosting;
 using Game.State;
-using TestSupport;
 
 namespace Game.Tests.State;
 
