@@ -4,7 +4,7 @@ namespace Engine.Audio;
 /// Attaches sound to a runtime: the loaders of clips (synthesised from the content's recipes and scores),
 /// mixers and mixer groups, and the project's mixer settings.
 /// </summary>
-internal sealed class AudioModule : IRuntimeModule, IDisposable
+public sealed class AudioModule : IRuntimeModule, IDisposable
 {
     private AudioAssets? _assets;
 

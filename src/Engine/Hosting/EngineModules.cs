@@ -1,7 +1,7 @@
 namespace Engine.Hosting;
 
 /// <summary>The engine's own modules, as every host attaches them.</summary>
-internal static class EngineModules
+public static class EngineModules
 {
     /// <summary>Attaches physics, audio, animation and rendering to a runtime.</summary>
     public static void AttachAll(Runtime runtime)
