@@ -173,8 +173,12 @@ internal sealed class BodyRegistry
         _owner.Contacts.EndPairsOf(c);
         if (c.Host is { } host)
         {
-            ApplyFilter(c);
-            if (host.Rigid is null && !AnyActive(host))
+            // When the whole body goes (its object is deactivated), switching the body off is enough and
+            // the fixtures keep their filter for the way back; a collider going alone is filtered out.
+            var bodyGoes = host.Rigid is { } rb ? !rb.IsActiveAndEnabled : !AnyActive(host);
+            if (!bodyGoes)
+                ApplyFilter(c);
+            else if (host.Rigid is null)
                 host.Body.Enabled = false;
         }
         _owner.Queries.Invalidate();
@@ -234,6 +238,8 @@ internal sealed class BodyRegistry
         if (host.Body.Enabled || (host.Rigid is { } rb && !rb.Active))
             return;
         host.Body.Enabled = true;
+        foreach (var c in host.Colliders)
+            ApplyFilter(c);
     }
 
     // ---- rigid bodies ----------------------------------------------------------------------------
@@ -248,6 +254,8 @@ internal sealed class BodyRegistry
             rb.Active = true;
             var body = existing.Body;
             body.Enabled = true;
+            foreach (var c in existing.Colliders)
+                ApplyFilter(c);
             RequestNewContacts();
             SyncPose(existing);
             if (body.BodyType != ABodyType.Static)
