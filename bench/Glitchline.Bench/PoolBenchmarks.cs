@@ -6,10 +6,12 @@ using Engine.Physics;
 namespace Glitchline.Bench;
 
 /// <summary>
-/// Pooled bodies the way the game's pools hold them: N small dynamic bodies made once, most of them
-/// inactive, over a level of static colliders. One activation round takes a body out of the pool and puts
-/// it back; a frame is the steady-state cost with a tenth of the pool in flight.
-/// Both should stay flat or grow linearly with N.
+/// Pooled bodies the way the game's pools hold them: N small dynamic bodies made once over a level of
+/// static colliders, nine in ten of them inactive and the rest resting on the ground. One activation round
+/// takes a body out of the pool, lets it fly for one frame and puts it back (the frame is part of it, as
+/// in the game: the world steps between a spawn and a return); a frame is the steady-state cost of the
+/// pool. The round's own cost is ActivationRound minus Frame; it should not grow with N, and a frame
+/// should grow at most linearly.
 /// </summary>
 [MemoryDiagnoser]
 public class PoolBenchmarks
@@ -65,6 +67,7 @@ public class PoolBenchmarks
         ball.Transform.Position2 = new Vector2(_next % 800 * 1f, 5f);
         ball.SetActive(true);
         ball.GetComponent<RigidBody>()!.Velocity = new Vector2(3f, 0f);
+        _runtime.RunFrame(Step);
         ball.SetActive(false);
     }
 
