@@ -33,6 +33,8 @@ public class MusicBenchmarks
     [IterationSetup]
     public void NewRuntime()
     {
+        // BenchmarkDotNet may set an iteration up twice without a cleanup in between (its JIT stage).
+        EndRuntime();
         if (From == "render")
             _empty = BenchData.Empty();
         var data = From == "render" ? _empty!.Path : _cached.Path;
@@ -43,13 +45,18 @@ public class MusicBenchmarks
     [IterationCleanup]
     public void EndRuntime()
     {
-        _runtime!.Dispose();
+        _runtime?.Dispose();
+        _runtime = null;
         _empty?.Dispose();
         _empty = null;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _cached.Dispose();
+    public void Cleanup()
+    {
+        EndRuntime();
+        _cached.Dispose();
+    }
 
     [Benchmark]
     public int UntilReady() => _runtime!.Assets.Load<AudioClip>("music/" + Track).Samples.Length;

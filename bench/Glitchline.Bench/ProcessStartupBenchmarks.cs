@@ -56,6 +56,8 @@ public class ProcessStartupBenchmarks
     [IterationSetup]
     public void NewDataDirectory()
     {
+        // BenchmarkDotNet may set an iteration up twice without a cleanup in between (its JIT stage).
+        RemoveDataDirectory();
         if (Start == "first")
             _first = BenchData.Empty();
     }
@@ -68,7 +70,11 @@ public class ProcessStartupBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _later.Dispose();
+    public void Cleanup()
+    {
+        RemoveDataDirectory();
+        _later.Dispose();
+    }
 
     [Benchmark]
     public int ToFirstFrame() => Run(Start == "first" ? _first!.Path : _later.Path);
