@@ -9,4 +9,12 @@ internal static class GameRun
 
     /// <summary>A run of the game's content, not yet started.</summary>
     public static HeadlessHost Host(HostOptions? options = null) => Setup.Create(SourceContent.Root, options);
+
+    /// <summary>The build index of a scene of the game's scene list ("levels/level6.tmx"); scenes move as the list grows.</summary>
+    public static int BuildIndex(string scene)
+    {
+        var index = Engine.Data.SceneListFile.Read(new Engine.Data.ContentFolder(SourceContent.Root), "scenes.yaml").IndexOf(scene);
+        Assert.True(index >= 0, scene + " is not in the scene list");
+        return index;
+    }
 }

@@ -199,11 +199,11 @@ public sealed class MenuFlowTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void The_back_key_leaves_the_level_selection_and_the_end_of_the_road_for_the_main_menu(int scene)
+    [InlineData("scenes/level_select.yaml")]
+    [InlineData("scenes/coming_soon.yaml")]
+    public void The_back_key_leaves_the_level_selection_and_the_end_of_the_road_for_the_main_menu(string scene)
     {
-        using var host = GameRun.Host(new HostOptions { Scene = scene });
+        using var host = GameRun.Host(new HostOptions { Scene = GameRun.BuildIndex(scene) });
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         host.RunFrames(5);
         Press(host, "Cancel");

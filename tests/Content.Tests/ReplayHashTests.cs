@@ -13,7 +13,7 @@ public sealed class ReplayHashTests
 {
     [Theory]
     [InlineData("level1.die.input", 1300, "BF1C773305C6695E")]
-    [InlineData("level1.finish.input", 1700, "6CB2C205D1771977")]
+    [InlineData("level1.finish.input", 1700, "C2F07A54F24C096E")]
     public void A_replay_of_level_1_follows_the_stored_path(string inputFile, int frames, string expected)
     {
         InputHandler.XInput = 0f;

@@ -1,0 +1,104 @@
+using Engine;
+using Engine.Hosting;
+using Game.Player;
+using Game.State;
+
+namespace Content.Tests;
+
+/// <summary>The levels of the player's tools, each played by the input files beside it.</summary>
+public sealed class ToolLevelsTests
+{
+    public static TheoryData<string> Levels => new() { "level6" };
+
+    private static HeadlessHost Play(string level, string? inputFile = null)
+    {
+        // The smoothed input is static and outlives a run, as it outlives a scene load.
+        InputHandler.XInput = 0f;
+        InputHandler.JumpKey = false;
+        var host = GameRun.Host(new HostOptions
+        {
+            Scene = GameRun.BuildIndex($"levels/{level}.tmx"),
+            InputFile = inputFile is null ? null : SourceContent.File($"levels/{level}.{inputFile}.input"),
+        });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        return host;
+    }
+
+    // A fresh data directory always reports the missing save file; anything else is a fault of the level.
+    private static bool Expected(LogEntry e) =>
+        e.Level == LogLevel.Info || e.Message.StartsWith("Save File Not Found") || e.Message == "Couldn't find data";
+
+    [Fact]
+    public void The_tools_gallery_loads_without_problems()
+    {
+        using var host = GameRun.Host(new HostOptions { ScenePath = "scenes/gallery/tools" });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.RunFrames(10);
+        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
+        Assert.NotNull(host.Runtime.FindObject("Swinger"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Loads_without_problems_with_the_player_standing_at_the_start(string level)
+    {
+        using var host = Play(level);
+        host.RunSeconds(2f);
+
+        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
+        var player = PlayerMovement.Instance!;
+        Assert.True(player.isGrounded);
+        Assert.Equal(3f, player.Transform.Position.X, 3);
+        Assert.InRange(player.Transform.Position.Y, 5.5f, 5.8f);
+        Assert.NotNull(host.Runtime.FindObject("EndZone"));
+        Assert.NotNull(host.Runtime.FindObject("Checkpoint"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_finishing_input_reaches_the_next_scene_without_a_death(string level)
+    {
+        using var host = Play(level, "finish");
+        var index = host.Runtime.SceneManager.ActiveScene!.BuildIndex;
+
+        Assert.True(host.RunUntil(() => host.Runtime.SceneManager.ActiveScene!.BuildIndex == index + 1, 60 * 240),
+            $"the player ended at {PlayerMovement.Instance?.Transform.Position} without leaving {level}");
+        Assert.Equal(0, SavedData.Instance!.DeathCount);
+        Assert.Equal(2, SavedData.Instance.UnlockedLevels); // a fresh save opens one entry more
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_dying_input_dies_once_and_starts_again_at_the_checkpoint_with_the_tools_at_rest(string level)
+    {
+        using var host = Play(level, "die");
+        var index = host.Runtime.SceneManager.ActiveScene!.BuildIndex;
+        var reloaded = false;
+        var died = false;
+        host.RunUntil(() =>
+        {
+            if (PlayerMovement.Instance is { isAlive: false })
+                died = true;
+            else if (died)
+                reloaded = true;
+            return reloaded;
+        }, 60 * 120);
+        host.RunSeconds(2f);
+
+        Assert.True(reloaded, $"no death and reload: the player ended at {PlayerMovement.Instance?.Transform.Position}");
+        Assert.Equal(1, SavedData.Instance!.DeathCount);
+        Assert.Equal(index, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
+        Assert.True(CheckpointMaster.Instance!.GetBool(index));
+        var player = PlayerMovement.Instance!;
+        Assert.True(player.isAlive);
+        Assert.True(player.isGrounded);
+        var checkpoints = new List<Game.State.Checkpoint>();
+        host.Runtime.FindObjectsOfType(checkpoints);
+        Assert.Contains(checkpoints, c => MathF.Abs(c.Transform.Position.X - player.Transform.Position.X) < 0.5f);
+        if (player.SceneObject.GetComponent<GrapplingPoint>() is { } rope)
+        {
+            Assert.False(rope.isGrappling);
+            Assert.False(rope.DJ!.Enabled);
+        }
+    }
+}
