@@ -246,7 +246,8 @@ public sealed partial class TiledProjectTests
         return all;
     }
 
-    [GeneratedRegex(@"prefab:\s*""?(templates/[\w/]+)")]
+    // A template named by a field (a pool's prefab, a gun's muzzle flash) is made at run time, not placed.
+    [GeneratedRegex(@"(?:prefab|FireEffect):\s*""?(templates/[\w/]+)")]
     private static partial Regex Prefab();
 
     [GeneratedRegex(@"<property name=""template""[^>]*value=""(templates/[\w/]+)""")]

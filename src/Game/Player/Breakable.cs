@@ -26,6 +26,14 @@ public sealed class Breakable : Component
 
     protected override void OnCreate() => sprite = GetComponent<SpriteRenderer>();
 
+    // Switched on again (a pooled copy, or a block brought back), it stands whole.
+    protected override void OnEnable()
+    {
+        taken = 0;
+        if (sprite is not null)
+            sprite.Frame = 0;
+    }
+
     /// <summary>Counts one bullet hit; the last one breaks it.</summary>
     public void Hit()
     {

@@ -7,8 +7,8 @@ namespace Game.Player;
 
 /// <summary>
 /// A pooled bullet of the player's gun, on a trigger collider: it flies through zones and stops at the first
-/// solid thing it meets, showing a spark there and wearing down a <see cref="Breakable"/>; unspent, it
-/// switches itself off after <see cref="LifeTime"/> seconds.
+/// solid thing it meets or at a projectile it shoots down, showing a spark there and wearing down a
+/// <see cref="Breakable"/>; unspent, it switches itself off after <see cref="LifeTime"/> seconds.
 /// </summary>
 public sealed class Bullet : Component
 {
@@ -32,7 +32,8 @@ public sealed class Bullet : Component
 
     protected override void OnZoneEnter(Collider other)
     {
-        if (other.IsTrigger || other.SceneObject.CompareTag("Player"))
+        // A fireball or cannon ball vanishes on any touch, this one's too: both stop there.
+        if (other.SceneObject.CompareTag("Player") || (other.IsTrigger && other.SceneObject.GetComponent<Fireball>() is null))
             return;
         var at = Transform.Position;
         ObjectPooler.Instance!.SpawnFromPool(ImpactPool, new Vector2(at.X, at.Y), Quaternion.Identity);

@@ -15,8 +15,10 @@ namespace Game.Player;
 /// </summary>
 public sealed class GrapplingGun : Component
 {
+    private static readonly PerRuntime<GrapplingGun?> CurrentInstance = new();
+
     /// <summary>The grappling gun of the current scene.</summary>
-    public static GrapplingGun? Instance;
+    public static GrapplingGun? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     /// <summary>The nearest target within reach, or null; updated each physics step.</summary>
     [NotSceneData]

@@ -17,15 +17,18 @@ namespace Game.Player;
 public sealed class GrapplingPoint : Component
 {
     /// <summary>The gun that supplies the target.</summary>
+    [Required]
     public GrapplingGun? grapplingGunScript;
 
     /// <summary>The layers the rope's ray may hit, one bit per layer.</summary>
     public int GrappableLayers;
 
     /// <summary>The muzzle.</summary>
+    [Required]
     public Transform? GunPoint;
 
     /// <summary>The rope: point 0 at the target, point 1 at the muzzle.</summary>
+    [Required]
     public LineRenderer? LR;
 
     /// <summary>True while the rope is attached; the movement then leaves the character to the physics.</summary>

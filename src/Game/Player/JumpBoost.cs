@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Data;
 using Engine.Physics;
 using Game.Audio;
 
@@ -15,6 +16,7 @@ public sealed class JumpBoost : Component
     public Vector2 JumpPower = new(1.5f, 5f);
 
     /// <summary>The pad's parent object.</summary>
+    [Required]
     public SceneObject? Parent;
 
     private bool destroy;

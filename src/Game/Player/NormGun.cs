@@ -17,19 +17,24 @@ namespace Game.Player;
 /// </summary>
 public sealed class NormGun : Component
 {
+    private static readonly PerRuntime<NormGun?> CurrentInstance = new();
+
     /// <summary>The gun of the current scene.</summary>
-    public static NormGun? Instance;
+    public static NormGun? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     // A half turn about z: a bullet fired to the left.
     private static readonly Quaternion LeftRotation = Quaternion.Normalize(new Quaternion(0f, 0f, 180f, 0f));
 
     /// <summary>The muzzle flash, copied at the muzzle with each shot.</summary>
+    [Required]
     public Template? FireEffect;
 
     /// <summary>The character's sprite; the scale of its object gives the facing.</summary>
+    [Required]
     public SpriteRenderer? SP;
 
     /// <summary>The muzzle.</summary>
+    [Required]
     public Transform? FirePoint;
 
     /// <summary>Seconds of game time between shots.</summary>

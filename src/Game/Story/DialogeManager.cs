@@ -11,8 +11,10 @@ namespace Game.Story;
 /// </summary>
 public sealed class DialogeManager : Component
 {
+    private static readonly PerRuntime<DialogeManager?> CurrentInstance = new();
+
     /// <summary>The dialogue manager of the current scene.</summary>
-    public static DialogeManager? Instance;
+    public static DialogeManager? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
     protected override void OnCreate() => Instance = this;
 

@@ -32,7 +32,7 @@ public sealed class NormGunTests : IDisposable
               - ObjectPooler:
                   pools:
                     - { Index: 5, prefab: templates/BULLET, size: POOLSIZE }
-                    - { Index: 6, prefab: templates/spark, size: 2 }
+                    - { Index: 6, prefab: templates/spark, size: 1 }
           - name: Player
             tag: Player
             position: [0, 0]
@@ -188,6 +188,11 @@ public sealed class NormGunTests : IDisposable
                 position: [2, -0.2]
                 components:
                   - BoxCollider: { IsTrigger: true, Size: [0.5, 3] }
+              - name: Ball
+                position: [3, -0.2]
+                components:
+                  - CircleCollider: { IsTrigger: true, Radius: 0.2 }
+                  - Fireball
               - name: Block
                 layer: 8
                 position: [4, -0.2]
@@ -200,14 +205,25 @@ public sealed class NormGunTests : IDisposable
             """;
         using var host = Start(walls, bullet: "bullet");
         var block = host.Runtime.FindObject("Block")!;
+        var ball = host.Runtime.FindObject("Ball")!;
         host.Runtime.Input.SetAxis("Fire", 1f);
         host.Step();
         host.Runtime.Input.SetAxis("Fire", 0f);
         host.RunSeconds(0.3f);
 
-        // Through the zone, stopped at the block, which takes a hit and stands.
+        // Through the zone, the first bolt meets a cannon ball in flight: both are gone.
+        Assert.False(ball.ActiveSelf);
         Assert.Empty(Roots(host, "Bullet"));
         Assert.Single(Roots(host, "Spark"));
+        Assert.Equal(0, AudioManager.Instance!.GetSource("BulletHit")!.PlayCount);
+
+        host.Runtime.Input.SetAxis("Fire", 1f);
+        host.Step();
+        host.Runtime.Input.SetAxis("Fire", 0f);
+        host.RunSeconds(0.3f);
+
+        // The next is stopped at the block, which takes a hit and stands.
+        Assert.Empty(Roots(host, "Bullet"));
         Assert.True(block.ActiveSelf);
         Assert.Equal(1, AudioManager.Instance!.GetSource("BulletHit")!.PlayCount);
 
@@ -227,5 +243,10 @@ public sealed class NormGunTests : IDisposable
         Assert.Single(Roots(host, "Bullet"));
         host.RunSeconds(0.6f);
         Assert.Empty(Roots(host, "Bullet"));
+
+        // Switched on again (a pooled copy reused), it stands whole.
+        block.SetActive(true);
+        block.GetComponent<Breakable>()!.Hit();
+        Assert.True(block.ActiveSelf);
     }
 }
