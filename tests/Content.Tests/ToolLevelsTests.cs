@@ -8,7 +8,7 @@ namespace Content.Tests;
 /// <summary>The levels of the player's tools, each played by the input files beside it.</summary>
 public sealed class ToolLevelsTests
 {
-    public static TheoryData<string> Levels => new() { "level6" };
+    public static TheoryData<string> Levels => new() { "level6", "level7" };
 
     private static HeadlessHost Play(string level, string? inputFile = null)
     {
@@ -31,8 +31,9 @@ public sealed class ToolLevelsTests
     [Fact]
     public void The_tools_gallery_loads_without_problems()
     {
-        using var host = GameRun.Host(new HostOptions { ScenePath = "scenes/gallery/tools" });
+        using var host = GameRun.Host();
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        Assert.True(host.Runtime.SceneManager.LoadNow("scenes/gallery/tools.yaml"), TestLog.Problems(host.Runtime));
         host.RunFrames(10);
         Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
         Assert.NotNull(host.Runtime.FindObject("Swinger"));
