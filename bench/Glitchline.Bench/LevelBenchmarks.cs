@@ -43,6 +43,9 @@ public class LevelBenchmarks
     [IterationSetup]
     public void Load()
     {
+        // BenchmarkDotNet may set an iteration up twice without a cleanup in between (its JIT stage).
+        _run?.Dispose();
+        _frames = 0;
         _data.ClearSaves();
         _run = new LevelRun(Level, _data.Path);
         _ticks = new long[_run.FrameLimit];
@@ -55,12 +58,19 @@ public class LevelBenchmarks
     [IterationCleanup]
     public void Unload()
     {
-        Times.GetOrAdd(Level, _ => new FrameTimes()).Add(_ticks.AsSpan(0, _frames), _bytes.AsSpan(0, _frames));
-        _run!.Dispose();
+        if (_frames > 0)
+            Times.GetOrAdd(Level, _ => new FrameTimes()).Add(_ticks.AsSpan(0, _frames), _bytes.AsSpan(0, _frames));
+        _frames = 0;
+        _run?.Dispose();
+        _run = null;
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _data.Dispose();
+    public void Cleanup()
+    {
+        Unload();
+        _data.Dispose();
+    }
 
     [Benchmark]
     public int Playthrough()

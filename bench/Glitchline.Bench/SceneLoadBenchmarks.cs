@@ -33,6 +33,8 @@ public class SceneLoadBenchmarks
     [IterationSetup(Target = nameof(FirstLoad))]
     public void FreshGame()
     {
+        // BenchmarkDotNet may set an iteration up twice without a cleanup in between (its JIT stage).
+        _host?.Dispose();
         _data.ClearSaves();
         _host = GameRun.Setup.Create(SourceContent.Root, new HostOptions { DataDirectory = _data.Path });
         _host.Runtime.SceneManager.LoadSceneList("scenes.yaml");
@@ -43,7 +45,7 @@ public class SceneLoadBenchmarks
     [IterationCleanup(Target = nameof(FirstLoad))]
     public void EndGame()
     {
-        _host!.Dispose();
+        _host?.Dispose();
         _host = null;
     }
 
