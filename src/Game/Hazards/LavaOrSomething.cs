@@ -4,6 +4,7 @@ using Game.Audio;
 using Game.Effects;
 using Game.Player;
 using Game.State;
+using Game.Story;
 
 namespace Game.Hazards;
 
@@ -14,8 +15,8 @@ namespace Game.Hazards;
 public sealed class LavaOrSomething : Component
 {
     /// <summary>
-    /// The common kill routine: marks the player dead, plays "Impact", glitches the screen for 0.6 s and starts
-    /// the death screen. Does nothing when the player is already dead.
+    /// The common kill routine: marks the player dead, plays "Impact", glitches the screen for 0.6 s, starts
+    /// the death screen and freezes the dialogue box where it is. Does nothing when the player is already dead.
     /// </summary>
     public static void DeadSelf()
     {
@@ -28,6 +29,9 @@ public sealed class LavaOrSomething : Component
         AudioManager.Instance!.Play("Impact");
         Glitch.Instance!.PlayGlitch(0.6f);
         Dead.Instance!.ImDead();
+        // A box from a scene already left is gone with it; a scene without dialogue has nothing to freeze.
+        if (DialogeManager.Instance is { IsDestroyed: false } box)
+            box.StopAllRoutines();
     }
 
     /// <summary>Freezes the game (time scale 0).</summary>

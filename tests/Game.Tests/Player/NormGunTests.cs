@@ -161,11 +161,7 @@ public sealed class NormGunTests : IDisposable
     [Fact]
     public void A_shot_closes_an_open_dialogue_box_and_brings_the_gun_out_of_its_conversation_pose()
     {
-        using var host = Start("""
-              - name: Dialogue
-                components: [DialogeManager]
-
-            """);
+        using var host = Start(Story.DialogueBox.Objects);
         var gun = NormGun.Instance!;
         var animator = gun.SceneObject.GetComponent<AnimationStateMachine>()!;
         Assert.True(animator.GetBool("IsShooting"));
