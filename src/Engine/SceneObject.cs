@@ -154,7 +154,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of a type on this object or a descendant (depth first), or null.</summary>
-    internal T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
             return null;

@@ -75,7 +75,7 @@ public sealed class VirtualInput
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
 
     /// <summary>True while a named button is held.</summary>
-    internal bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && b.Held;
 
     /// <summary>True in the frame a named button went down.</summary>
     public bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && b.WentDown;

@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Data;
 using Engine.Physics;
 
 namespace Game.Story;

@@ -1,6 +1,5 @@
 using Engine.Animation;
 using Game.Hazards;
-using Game.Player;
 using Game.Story;
 
 namespace Game.Tests.Story;
@@ -177,7 +176,7 @@ public sealed class DialogeManagerTests
               - name: NormGun
                 components:
                   - AnimationStateMachine
-                  - NormGun: { SP: "@..:SpriteRenderer", FirePoint: "@.." }
+                  - NormGun: { SP: "@..:SpriteRenderer", FirePoint: "@..", FireEffect: templates/flash }
 
         """ : "");
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Engine;
-using Engine.Animation;
 using Engine.Hosting;
 using Engine.UI;
 using Game.Audio;
@@ -23,8 +21,8 @@ public sealed class DialogueBox : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: Dialoge, clip: sounds/Beep }
-                    - { name: Typing, clip: sounds/Beep }
+                    - { name: Dialoge, clip: sounds/test#Beep }
+                    - { name: Typing, clip: sounds/test#Beep }
 
         """ + Objects;
 
@@ -63,7 +61,8 @@ public sealed class DialogueBox : IDisposable
     public DialogueBox(string extraObjects = "")
     {
         _content = GameContent.WithScenes(Scene + extraObjects)
-            .Write("sounds/test.sfx", "Beep: sustain=0.05 decay=0.05\n");
+            .Write("sounds/test.sfx", "Beep: sustain=0.05 decay=0.05\n")
+            .Write("templates/flash.yaml", "name: Flash\n");
         Host = _content.Start();
         Host.FrameStep = 1f / 60f;
         Host.Step();

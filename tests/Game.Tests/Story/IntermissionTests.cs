@@ -3,7 +3,6 @@ using Engine.Audio;
 using Engine.Hosting;
 using Game.Audio;
 using Game.State;
-using Game.Story;
 
 namespace Game.Tests.Story;
 
@@ -18,7 +17,7 @@ public sealed class IntermissionTests : IDisposable
             components:
               - AudioManager:
                   sounds:
-                    - { name: Typing, clip: sounds/Beep }
+                    - { name: Typing, clip: sounds/test#Beep }
         """;
 
     private const string Intermission = """
