@@ -8,7 +8,7 @@ namespace Content.Tests;
 /// <summary>The levels of the player's tools, each played by the input files beside it.</summary>
 public sealed class ToolLevelsTests
 {
-    public static TheoryData<string> Levels => new() { "level6", "level7" };
+    public static TheoryData<string> Levels => new() { "level6", "level7", "level8", "level9", "level10" };
 
     private static HeadlessHost Play(string level, string? inputFile = null)
     {
