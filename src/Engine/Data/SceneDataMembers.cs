@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine.Data;
@@ -8,46 +9,34 @@ namespace Engine.Data;
 /// </summary>
 internal static class SceneDataMembers
 {
-    private static readonly Dictionary<Type, IReadOnlyDictionary<string, SceneDataMember>> Cache = new();
-    private static readonly Dictionary<Type, SceneDataMember[]> RequiredCache = new();
+    // Read for every field of every scene, from more than one thread in tests: lock-free once filled.
+    private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, SceneDataMember>> Cache = new();
+    private static readonly ConcurrentDictionary<Type, SceneDataMember[]> RequiredCache = new();
 
     /// <summary>The scene-data members of a type by name, found once per type.</summary>
-    public static IReadOnlyDictionary<string, SceneDataMember> Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var members))
-                return members;
-            var map = new Dictionary<string, SceneDataMember>(StringComparer.Ordinal);
-            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<'))
-                        continue;
-                    var included = f.IsPublic ? f.GetCustomAttribute<NotSceneDataAttribute>() is null : f.GetCustomAttribute<SceneDataAttribute>() is not null;
-                    if (included)
-                        map.TryAdd(f.Name, new SceneDataMember(f));
-                }
-                foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (p.GetCustomAttribute<SceneDataAttribute>() is not null && p.CanWrite && p.GetIndexParameters().Length == 0)
-                        map.TryAdd(p.Name, new SceneDataMember(p));
-            }
-            Cache[type] = map;
-            return map;
-        }
-    }
+    public static IReadOnlyDictionary<string, SceneDataMember> Of(Type type) => Cache.GetOrAdd(type, Find);
 
     /// <summary>The members of a type marked [Required], in declaration order; empty for most types.</summary>
-    public static SceneDataMember[] RequiredOf(Type type)
+    public static SceneDataMember[] RequiredOf(Type type) =>
+        RequiredCache.GetOrAdd(type, static t => Of(t).Values.Where(m => m.Required).ToArray());
+
+    private static IReadOnlyDictionary<string, SceneDataMember> Find(Type type)
     {
-        lock (RequiredCache)
+        var map = new Dictionary<string, SceneDataMember>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
         {
-            if (RequiredCache.TryGetValue(type, out var required))
-                return required;
-            required = Of(type).Values.Where(m => m.Required).ToArray();
-            RequiredCache[type] = required;
-            return required;
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<'))
+                    continue;
+                var included = f.IsPublic ? f.GetCustomAttribute<NotSceneDataAttribute>() is null : f.GetCustomAttribute<SceneDataAttribute>() is not null;
+                if (included)
+                    map.TryAdd(f.Name, new SceneDataMember(f));
+            }
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (p.GetCustomAttribute<SceneDataAttribute>() is not null && p.CanWrite && p.GetIndexParameters().Length == 0)
+                    map.TryAdd(p.Name, new SceneDataMember(p));
         }
+        return map;
     }
 }

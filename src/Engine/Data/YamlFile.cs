@@ -1,5 +1,5 @@
 using YamlDotNet.Core;
-using YamlDotNet.Core.Events;
+using YamlDotNet.Core.Tokens;
 
 namespace Engine.Data;
 
@@ -8,6 +8,11 @@ namespace Engine.Data;
 /// own errors of any kind, a key given twice, an alias to nothing, nesting or expansion beyond the limits)
 /// becomes a <see cref="SceneDataException"/> that names the file and line.
 /// </summary>
+/// <remarks>
+/// The YAML library's scanner splits the text into tokens; the nodes are built from the tokens here, by the
+/// grammar of its own parser, because that parser interns every scalar it reads (a global, locked string
+/// table), which made it the largest cost of loading a big scene.
+/// </remarks>
 internal static class YamlFile
 {
     /// <summary>How deep collections may nest; content files need a few dozen levels at most.</summary>
@@ -28,17 +33,15 @@ internal static class YamlFile
     /// <summary>The roots of every document of the text, in order.</summary>
     public static List<DataNode> LoadAll(string text, string file)
     {
-        var builder = new Builder(file);
-        var parser = new Parser(new StringReader(text));
+        var reader = new Reader(new Scanner(new StringReader(text), skipComments: true), file);
         try
         {
-            while (parser.MoveNext())
-                builder.Take(parser.Current!);
+            return reader.Stream();
         }
         catch (YamlException e)
         {
             var line = ToLine(e.Start.Line);
-            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message + builder.Inside(line), line);
+            throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message + reader.Inside(line), line);
         }
         catch (SceneDataException)
         {
@@ -47,23 +50,20 @@ internal static class YamlFile
         catch (Exception e)
         {
             // The YAML library also fails with other exceptions (an unclosed '[' before a later line gives an
-            // InvalidOperationException); the last value it read is the nearest place we know.
-            throw new SceneDataException(file, null, null, $"not valid YAML ({e.Message}); look for an unclosed '[', '{{' or quote", builder.Line);
+            // InvalidOperationException); the last token it read is the nearest place we know.
+            throw new SceneDataException(file, null, null, $"not valid YAML ({e.Message}); look for an unclosed '[', '{{' or quote", reader.Line);
         }
-        return builder.Documents;
     }
 
     private static int ToLine(long line) => (int)Math.Clamp(line, 0, int.MaxValue);
 
-    private sealed class Builder(string file)
+    // A recursive-descent reading of the token stream; recursion is bounded by MaxDepth.
+    private sealed class Reader(Scanner scanner, string file)
     {
-        private readonly List<DataNode> _open = new();
-        private readonly List<DataNode?> _pendingKeys = new();
-        private readonly List<string?> _openAnchors = new();
         private readonly Dictionary<string, DataNode> _anchors = new(StringComparer.Ordinal);
-        private DataNode? _root;
-
-        public List<DataNode> Documents { get; } = new();
+        private readonly List<DataNode> _open = new();
+        private Token? _current;
+        private Mark _lastEnd = Mark.Empty;
 
         public int Line { get; private set; } = 1;
 
@@ -71,101 +71,328 @@ internal static class YamlFile
         public string Inside(int line) =>
             _open.Count > 0 && _open[^1].Line < line ? $" (in the list or mapping that starts on line {_open[^1].Line})" : "";
 
-        public void Take(ParsingEvent e)
+        public List<DataNode> Stream()
         {
-            Line = ToLine(e.Start.Line);
-            var column = ToLine(e.Start.Column);
-            switch (e)
+            var documents = new List<DataNode>();
+            Expect<StreamStart>("the start of the text");
+            while (Peek() is not StreamEnd)
             {
-                case Scalar s:
-                    var scalar = DataNode.Scalar(s.Value, s.Style == ScalarStyle.Plain, Line, column, s.Style is ScalarStyle.Literal or ScalarStyle.Folded);
-                    Remember(s.Anchor, scalar);
-                    Place(scalar);
-                    break;
-                case SequenceStart s:
-                    Open(DataNode.Sequence(Line, column), s.Anchor);
-                    break;
-                case MappingStart m:
-                    Open(DataNode.Mapping(Line, column), m.Anchor);
-                    break;
-                case SequenceEnd:
-                case MappingEnd:
-                    Close();
-                    break;
-                case AnchorAlias a:
-                    if (!_anchors.TryGetValue(a.Value.Value, out var target))
-                        throw Error($"alias '*{a.Value.Value}' names no anchor before it");
-                    Place(target);
-                    break;
-                case DocumentStart:
-                    _anchors.Clear();
-                    _root = null;
-                    break;
-                case DocumentEnd:
-                    Documents.Add(_root ?? DataNode.Scalar("", true, Line, column));
-                    break;
+                while (Peek() is VersionDirective or TagDirective)
+                    Skip();
+                var explicitStart = Peek() is DocumentStart;
+                if (explicitStart)
+                    Skip();
+                else if (Peek() is DocumentEnd)
+                {
+                    Skip();
+                    continue;
+                }
+                _anchors.Clear();
+                var token = Peek();
+                documents.Add(explicitStart && token is DocumentEnd or DocumentStart or StreamEnd
+                    ? Empty(token.Start)
+                    : Node(block: true, indentless: false, depth: 0));
+                while (Peek() is DocumentEnd)
+                    Skip();
+                if (Peek() is not (StreamEnd or DocumentStart or VersionDirective or TagDirective))
+                    throw Fail(Peek(), "did not find the end of the document");
             }
+            return documents;
         }
 
-        private void Open(DataNode node, AnchorName anchor)
+        private DataNode Node(bool block, bool indentless, int depth)
         {
-            if (_open.Count >= MaxDepth)
-                throw Error($"values are nested more than {MaxDepth} levels deep");
-            _open.Add(node);
-            _pendingKeys.Add(null);
-            _openAnchors.Add(anchor.IsEmpty ? null : anchor.Value);
-        }
-
-        private void Close()
-        {
-            var last = _open.Count - 1;
-            var node = _open[last];
-            var anchor = _openAnchors[last];
-            _open.RemoveAt(last);
-            _pendingKeys.RemoveAt(last);
-            _openAnchors.RemoveAt(last);
+            var token = Peek();
+            if (token is AnchorAlias alias)
+            {
+                Skip();
+                return _anchors.TryGetValue(alias.Value.Value, out var target)
+                    ? target
+                    : throw new SceneDataException(file, null, null, $"alias '*{alias.Value.Value}' names no anchor before it", Line);
+            }
+            string? anchor = null;
+            var properties = false;
+            for (var i = 0; i < 2; i++)
+            {
+                if (Peek() is Anchor a && anchor is null)
+                {
+                    anchor = a.Value.Value;
+                    properties = true;
+                    Skip();
+                }
+                else if (Peek() is Tag)
+                {
+                    // Tags say nothing to the game: a value's meaning comes from the field it sets.
+                    properties = true;
+                    Skip();
+                }
+            }
+            token = Peek();
+            DataNode node;
+            if (token is Scalar s)
+            {
+                Skip();
+                node = DataNode.Scalar(s.Value, s.Style == ScalarStyle.Plain, LineOf(s), Column(s), s.Style is ScalarStyle.Literal or ScalarStyle.Folded);
+            }
+            else if (indentless && token is BlockEntry)
+            {
+                node = Open(token, DataNode.Sequence(LineOf(token), Column(token)), depth);
+                IndentlessSequence(depth);
+                Close();
+            }
+            else if (token is FlowSequenceStart)
+            {
+                node = Open(token, DataNode.Sequence(LineOf(token), Column(token)), depth);
+                FlowSequence(depth);
+                Close();
+            }
+            else if (token is FlowMappingStart)
+            {
+                node = Open(token, DataNode.Mapping(LineOf(token), Column(token)), depth);
+                FlowMapping(depth);
+                Close();
+            }
+            else if (block && token is BlockSequenceStart)
+            {
+                node = Open(token, DataNode.Sequence(LineOf(token), Column(token)), depth);
+                BlockSequence(depth);
+                Close();
+            }
+            else if (block && token is BlockMappingStart)
+            {
+                node = Open(token, DataNode.Mapping(LineOf(token), Column(token)), depth);
+                BlockMapping(depth);
+                Close();
+            }
+            else if (properties)
+                node = Empty(_lastEnd);
+            else
+                throw Fail(token, $"while parsing a {(block ? "block" : "flow")} node, did not find expected node content");
             // A collection's anchor counts once it is complete, so an alias inside it cannot make a loop.
             if (anchor is not null)
                 _anchors[anchor] = node;
-            Place(node);
+            return node;
         }
 
-        private void Remember(AnchorName anchor, DataNode node)
+        private DataNode Open(Token start, DataNode node, int depth)
         {
-            if (!anchor.IsEmpty)
-                _anchors[anchor.Value] = node;
+            if (depth >= MaxDepth)
+                throw Fail(start, $"values are nested more than {MaxDepth} levels deep");
+            _open.Add(node);
+            return node;
         }
 
-        private void Place(DataNode node)
+        private void Close() => _open.RemoveAt(_open.Count - 1);
+
+        private DataNode Top => _open[^1];
+
+        private void BlockSequence(int depth)
         {
-            if (_open.Count == 0)
+            Skip();
+            while (true)
             {
-                _root = node;
-                return;
+                var token = Peek();
+                if (token is BlockEnd)
+                {
+                    Skip();
+                    return;
+                }
+                if (token is not BlockEntry)
+                    throw Fail(token, "while parsing a block collection, did not find expected '-' indicator");
+                Skip();
+                Add(Peek() is BlockEntry or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
             }
-            var last = _open.Count - 1;
-            var parent = _open[last];
-            if (parent.IsSequence)
+        }
+
+        private void IndentlessSequence(int depth)
+        {
+            while (Peek() is BlockEntry)
             {
-                parent.Add(node);
+                Skip();
+                Add(Peek() is BlockEntry or Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
             }
-            else if (_pendingKeys[last] is not { } key)
+        }
+
+        private void BlockMapping(int depth)
+        {
+            Skip();
+            while (true)
             {
-                if (!node.IsScalar)
-                    throw Error("a key must be a single value, not " + node.Describe());
-                _pendingKeys[last] = node;
-                return;
+                var token = Peek();
+                if (token is BlockEnd)
+                {
+                    Skip();
+                    return;
+                }
+                DataNode key;
+                if (token is Key)
+                {
+                    Skip();
+                    key = Peek() is Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: true, depth + 1);
+                }
+                else if (token is YamlDotNet.Core.Tokens.Value)
+                    key = Empty(token.Start);
+                else
+                    throw Fail(token, "while parsing a block mapping, did not find expected key");
+                DataNode value;
+                if (Peek() is YamlDotNet.Core.Tokens.Value)
+                {
+                    Skip();
+                    value = Peek() is Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: true, depth + 1);
+                }
+                else
+                {
+                    value = Empty(Peek().Start);
+                }
+                Put(Top, key, value);
+            }
+        }
+
+        private void FlowSequence(int depth)
+        {
+            Skip();
+            for (var first = true; ; first = false)
+            {
+                if (Peek() is FlowSequenceEnd)
+                {
+                    Skip();
+                    return;
+                }
+                if (!first)
+                {
+                    if (Peek() is not FlowEntry)
+                        throw Fail(Peek(), "while parsing a flow sequence, did not find expected ',' or ']'");
+                    Skip();
+                    if (Peek() is FlowSequenceEnd)
+                    {
+                        Skip();
+                        return;
+                    }
+                }
+                if (Peek() is Key or YamlDotNet.Core.Tokens.Value)
+                {
+                    // "[a: 1]" is a list holding a mapping of one pair.
+                    var pair = Open(Peek(), DataNode.Mapping(LineOf(Peek()), Column(Peek())), depth + 1);
+                    FlowPair(depth + 1, inSequence: true);
+                    Close();
+                    Add(pair);
+                }
+                else
+                {
+                    Add(Node(block: false, indentless: false, depth + 1));
+                }
+            }
+        }
+
+        private void FlowMapping(int depth)
+        {
+            Skip();
+            for (var first = true; ; first = false)
+            {
+                if (Peek() is FlowMappingEnd)
+                {
+                    Skip();
+                    return;
+                }
+                if (!first)
+                {
+                    if (Peek() is not FlowEntry)
+                        throw Fail(Peek(), "while parsing a flow mapping, did not find expected ',' or '}'");
+                    Skip();
+                    if (Peek() is FlowMappingEnd)
+                    {
+                        Skip();
+                        return;
+                    }
+                }
+                if (Peek() is Key or YamlDotNet.Core.Tokens.Value)
+                    FlowPair(depth, inSequence: false);
+                else
+                    Put(Top, Node(block: false, indentless: false, depth + 1), Empty(Peek().Start));
+            }
+        }
+
+        // KEY node? (VALUE node?)? into the mapping on top, in a flow sequence or mapping.
+        private void FlowPair(int depth, bool inSequence)
+        {
+            bool Ends(Token t) => t is FlowEntry || (inSequence ? t is FlowSequenceEnd : t is FlowMappingEnd);
+
+            if (Peek() is Key)
+                Skip();
+            var key = Peek() is YamlDotNet.Core.Tokens.Value || Ends(Peek()) ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+            DataNode value;
+            if (Peek() is YamlDotNet.Core.Tokens.Value)
+            {
+                Skip();
+                value = Ends(Peek()) ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
             }
             else
             {
-                _pendingKeys[last] = null;
-                if (!parent.TryAdd(key.Value, key, node))
-                    throw new SceneDataException(file, null, key.Value, $"the key '{key.Value}' is given twice in one mapping", key.Line);
+                value = Empty(Peek().Start);
             }
-            if (parent.Weight > MaxWeight)
-                throw Error($"the file stands for more than {MaxWeight} values (an alias repeated too often?)");
+            Put(Top, key, value);
         }
 
-        private SceneDataException Error(string problem) => new(file, null, null, problem, Line);
+        private void Add(DataNode item)
+        {
+            Top.Add(item);
+            CheckWeight(Top);
+        }
+
+        private void Put(DataNode map, DataNode key, DataNode value)
+        {
+            if (!key.IsScalar)
+                throw new SceneDataException(file, null, null, "a key must be a single value, not " + key.Describe(), key.Line);
+            if (!map.TryAdd(key.Value, key, value))
+                throw new SceneDataException(file, null, key.Value, $"the key '{key.Value}' is given twice in one mapping", key.Line);
+            CheckWeight(map);
+        }
+
+        private void CheckWeight(DataNode node)
+        {
+            if (node.Weight > MaxWeight)
+                throw new SceneDataException(file, null, null, $"the file stands for more than {MaxWeight} values (an alias repeated too often?)", Line);
+        }
+
+        // A value left out is placed where the YAML library's own reader places it.
+        private static DataNode Empty(Mark at) => DataNode.Scalar("", true, ToLine(at.Line), ToLine(at.Column));
+
+        private static int LineOf(Token token) => ToLine(token.Start.Line);
+
+        private static int Column(Token token) => ToLine(token.Start.Column);
+
+        private Token Peek()
+        {
+            if (_current is null)
+            {
+                if (!scanner.MoveNextWithoutConsuming())
+                    throw new SceneDataException(file, null, null, "the text ends in the middle of a value", Line);
+                _current = scanner.Current!;
+                Line = ToLine(_current.Start.Line);
+                if (_current is Error error)
+                    throw new SemanticErrorException(error.Start, error.End, error.Value);
+            }
+            return _current;
+        }
+
+        private void Skip()
+        {
+            _lastEnd = _current!.End;
+            _current = null;
+            scanner.ConsumeCurrent();
+        }
+
+        private void Expect<T>(string what) where T : Token
+        {
+            if (Peek() is not T)
+                throw Fail(Peek(), "did not find " + what);
+            Skip();
+        }
+
+        private SceneDataException Fail(Token at, string problem)
+        {
+            var line = ToLine(at.Start.Line);
+            return new SceneDataException(file, null, null, "not valid YAML: " + problem + Inside(line), line);
+        }
     }
 }
