@@ -172,7 +172,7 @@ public class TiledSceneTests
 
         var e = Assert.Throws<SceneDataException>(() => fixture.Read(path));
 
-        Assert.Equal(path, e.File);
+        Assert.Equal((path, 6), (e.File, e.Line));
         Assert.Equal(obj, e.ObjectPath);
         Assert.Equal(property, e.Field);
         Assert.Contains(problem, e.Problem);
@@ -193,23 +193,37 @@ public class TiledSceneTests
     }
 
     [Theory]
-    [InlineData("xml", "not well-formed")]
-    [InlineData("tileset", "tilesets/missing.tsx")]
-    [InlineData("reference", "object 1 'Probe': property 'TiledProbe.Target' refers to object 7")]
-    public void AMapThatCannotBeReadFailsNamingTheFile(string fault, string problem)
+    [InlineData("xml", "levels/test/broken.tmx", 1, "not well-formed")]
+    [InlineData("tileset", "levels/test/broken.tmx", 3, "tilesets/missing.tsx")]
+    [InlineData("reference", "levels/test/broken.tmx", 6, "object 1 'Probe': property 'TiledProbe.Target' refers to object 7")]
+    [InlineData("tsx", "levels/test/broken.tsx", 3, "tileset 'Broken': attribute 'id' has value 'x'")]
+    [InlineData("size", "levels/test/broken.tmx", 4, "layer 'Huge': attribute 'width' has value '46341', expected a whole number from 1 to 16384")]
+    [InlineData("cells", "levels/test/broken.tmx", 4, "the layer is 10000 x 10000 tiles")]
+    [InlineData("nesting", "levels/test/broken.tmx", 4, "nested more than 64 deep")]
+    public void AMapThatCannotBeReadFailsNamingTheFileThatIsWrongAndItsLine(string fault, string file, int line, string problem)
     {
         using var fixture = new TiledSceneFixture();
+        File.WriteAllText(Path.Combine(fixture.Root, "levels/test/broken.tsx"), """
+            <?xml version="1.0" encoding="UTF-8"?>
+            <tileset name="Broken" tilewidth="16" tileheight="16" tilecount="4" columns="2">
+             <tile id="x"/>
+            </tileset>
+            """);
         var path = fixture.AddMap("broken.tmx", fault switch
         {
             "xml" => "<map version=\"1.10\"",
             "tileset" => Map("", tilesets: """<tileset firstgid="1" source="tilesets/missing.tsx"/>"""),
+            "tsx" => Map("", tilesets: """<tileset firstgid="1" source="broken.tsx"/>"""),
+            // 46341 squared is more cells than an int can count.
+            "size" => Map("", layers: """<layer id="2" name="Huge" width="46341" height="46341"><data encoding="csv">0</data></layer>"""),
+            "cells" => Map("", layers: """<layer id="2" name="Huge" width="10000" height="10000"><data encoding="csv">0</data></layer>"""),
+            "nesting" => Map("", layers: string.Concat(Enumerable.Repeat("<group>", 100_000)) + string.Concat(Enumerable.Repeat("</group>", 100_000))),
             _ => Map(Probe(1, "Probe", """<property name="TiledProbe.Target" type="object" value="7"/>""")),
         });
 
         var e = Assert.Throws<SceneDataException>(() => fixture.Read(path));
 
-        Assert.Equal(path, e.File);
-        Assert.Contains(problem, e.Message);
+        Assert.True((e.File, e.Line) == (file, line) && e.Message.Contains(problem), e.Message);
     }
 
     [Fact]
@@ -222,7 +236,7 @@ public class TiledSceneTests
 
         var e = Assert.Throws<SceneDataException>(() => fixture.Read(path));
 
-        Assert.Equal("layer Mixed", e.ObjectPath);
+        Assert.Equal(("layer Mixed", 4), (e.ObjectPath, e.Line));
         Assert.Contains("mixes the tilesets", e.Problem);
     }
 }

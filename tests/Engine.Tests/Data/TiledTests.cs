@@ -124,7 +124,7 @@ public class TiledTests
     public void Typed_getter_on_wrong_type_names_the_object()
     {
         var e = Assert.Throws<TiledFormatException>(() => Obj("Hero").Properties.GetBool("speed"));
-        Assert.EndsWith("level.tmx: object 1 'Hero': property 'speed' is of type float, expected bool", e.Message);
+        Assert.EndsWith("level.tmx:47: object 1 'Hero': property 'speed' is of type float, expected bool", e.Message);
     }
 
     [Fact]
@@ -268,40 +268,40 @@ public class TiledTests
 
     public static TheoryData<string, string, string> BrokenMaps => new()
     {
-        { "orientation", MapXml("", attributes: """orientation="isometric" """), "levels/bad.tmx: orientation 'isometric' is not supported" },
-        { "infinite", MapXml("", attributes: """infinite="1" """), "levels/bad.tmx: infinite maps are not supported" },
-        { "bad map attribute", MapXml("", attributes: """tilewidth="abc" """), "levels/bad.tmx: attribute 'tilewidth' has value 'abc', expected an integer" },
-        { "not xml", "<map", "levels/bad.tmx: not well-formed XML" },
-        { "wrong root", "<tileset/>", "levels/bad.tmx: root element is <tileset>, expected <map>" },
-        { "base64", MapXml(Layer("""<data encoding="base64">AAAA</data>""")), "levels/bad.tmx: layer 'Ground': layer data uses 'base64' encoding; only CSV" },
-        { "xml tiles", MapXml(Layer("""<data><tile gid="1"/></data>""")), "levels/bad.tmx: layer 'Ground': layer data uses XML tile elements" },
-        { "short csv", MapXml(Layer(Csv("1,1,1"))), "levels/bad.tmx: layer 'Ground': tile data has 3 entries, expected 4 (2x2)" },
-        { "long csv", MapXml(Layer(Csv("1,1,1,1,1"))), "levels/bad.tmx: layer 'Ground': tile data has more than 4 entries" },
-        { "csv word", MapXml(Layer(Csv("1,x,1,1"))), "levels/bad.tmx: layer 'Ground': tile data entry 2 (column 1, row 0) is 'x', not a tile id" },
-        { "csv hole", MapXml(Layer(Csv("1,,1,1"))), "levels/bad.tmx: layer 'Ground': tile data entry 2 is empty" },
-        { "gid without tileset", MapXml(Layer(Csv("1,9,0,0"))), "levels/bad.tmx: layer 'Ground': cell (column 1, row 0) has tile id 9, which no tileset of the map contains" },
+        { "orientation", MapXml("", attributes: """orientation="isometric" """), "levels/bad.tmx:2: orientation 'isometric' is not supported" },
+        { "infinite", MapXml("", attributes: """infinite="1" """), "levels/bad.tmx:2: infinite maps are not supported" },
+        { "bad map attribute", MapXml("", attributes: """tilewidth="abc" """), "levels/bad.tmx:2: attribute 'tilewidth' has value 'abc', expected an integer" },
+        { "not xml", "<map", "levels/bad.tmx:1: not well-formed XML" },
+        { "wrong root", "<tileset/>", "levels/bad.tmx:1: root element is <tileset>, expected <map>" },
+        { "base64", MapXml(Layer("""<data encoding="base64">AAAA</data>""")), "levels/bad.tmx:4: layer 'Ground': layer data uses 'base64' encoding; only CSV" },
+        { "xml tiles", MapXml(Layer("""<data><tile gid="1"/></data>""")), "levels/bad.tmx:4: layer 'Ground': layer data uses XML tile elements" },
+        { "short csv", MapXml(Layer(Csv("1,1,1"))), "levels/bad.tmx:4: layer 'Ground': tile data has 3 entries, expected 4 (2x2)" },
+        { "long csv", MapXml(Layer(Csv("1,1,1,1,1"))), "levels/bad.tmx:4: layer 'Ground': tile data has more than 4 entries" },
+        { "csv word", MapXml(Layer(Csv("1,x,1,1"))), "levels/bad.tmx:4: layer 'Ground': tile data entry 2 (column 1, row 0) is 'x', not a tile id" },
+        { "csv hole", MapXml(Layer(Csv("1,,1,1"))), "levels/bad.tmx:4: layer 'Ground': tile data entry 2 is empty" },
+        { "gid without tileset", MapXml(Layer(Csv("1,9,0,0"))), "levels/bad.tmx:4: layer 'Ground': cell (column 1, row 0) has tile id 9, which no tileset of the map contains" },
         { "float property", MapXml(Group("""<object id="12" name="Cannon"><properties><property name="FireRate" type="float" value="abc"/></properties></object>""")),
-            "levels/bad.tmx: object 12 'Cannon': property 'FireRate' of type float has value 'abc'" },
+            "levels/bad.tmx:4: object 12 'Cannon': property 'FireRate' of type float has value 'abc'" },
         { "unknown property type", MapXml(Group("""<object id="3" name="Fan"><properties><property name="dir" type="vector" value="1"/></properties></object>""")),
-            "levels/bad.tmx: object 3 'Fan': property 'dir' has unknown type 'vector'" },
+            "levels/bad.tmx:4: object 3 'Fan': property 'dir' has unknown type 'vector'" },
         { "nested class member", MapXml(Group("""<object id="4" name="Boss"><properties><property name="stats" type="class"><properties><property name="hp" type="int" value="lots"/></properties></property></properties></object>""")),
-            "levels/bad.tmx: object 4 'Boss': property 'stats': property 'hp' of type int has value 'lots'" },
+            "levels/bad.tmx:4: object 4 'Boss': property 'stats': property 'hp' of type int has value 'lots'" },
         { "bad bool on layer", MapXml(Layer(Csv("0,0,0,0"), """<properties><property name="hidden" type="bool" value="yes"/></properties>""")),
-            "levels/bad.tmx: layer 'Ground': property 'hidden' of type bool has value 'yes'" },
+            "levels/bad.tmx:4: layer 'Ground': property 'hidden' of type bool has value 'yes'" },
         { "bad color", MapXml(Group("""<object id="5" name="Lamp"><properties><property name="glow" type="color" value="red"/></properties></object>""")),
-            "levels/bad.tmx: object 5 'Lamp': property 'glow' of type color has value 'red'" },
+            "levels/bad.tmx:4: object 5 'Lamp': property 'glow' of type color has value 'red'" },
         { "dangling object reference", MapXml(Group("""<object id="1" name="Door"><properties><property name="trigger" type="object" value="99"/></properties></object>""")),
-            "levels/bad.tmx: object 1 'Door': property 'trigger' refers to object 99, which is not in the map" },
+            "levels/bad.tmx:4: object 1 'Door': property 'trigger' refers to object 99, which is not in the map" },
         { "tile object gid without tileset", MapXml(Group("""<object id="3" name="Coin" gid="40" width="16" height="16"/>""")),
-            "levels/bad.tmx: object 3 'Coin': tile id 40 is not in any tileset of the map" },
-        { "duplicate object id", MapXml(Group("""<object id="2" name="A"/><object id="2" name="B"/>""")), "levels/bad.tmx: object id 2 is used by both 'A' and 'B'" },
-        { "bad object attribute", MapXml(Group("""<object id="7" name="Box" x="1,5"/>""")), "levels/bad.tmx: object 7 'Box': attribute 'x' has value '1,5', expected a number" },
-        { "bad polygon", MapXml(Group("""<object id="8" name="Slope"><polygon points="0,0 1"/></object>""")), "levels/bad.tmx: object 8 'Slope': attribute 'points' has value '0,0 1'" },
+            "levels/bad.tmx:4: object 3 'Coin': tile id 40 is not in any tileset of the map" },
+        { "duplicate object id", MapXml(Group("""<object id="2" name="A"/><object id="2" name="B"/>""")), "levels/bad.tmx:4: object id 2 is used by both 'A' and 'B'" },
+        { "bad object attribute", MapXml(Group("""<object id="7" name="Box" x="1,5"/>""")), "levels/bad.tmx:4: object 7 'Box': attribute 'x' has value '1,5', expected a number" },
+        { "bad polygon", MapXml(Group("""<object id="8" name="Slope"><polygon points="0,0 1"/></object>""")), "levels/bad.tmx:4: object 8 'Slope': attribute 'points' has value '0,0 1'" },
         { "missing tsx", MapXml("", tileset: """<tileset firstgid="1" source="missing.tsx"/>"""),
-            "levels/bad.tmx: tileset 'missing.tsx' (firstgid 1): file 'levels/missing.tsx' not found" },
+            "levels/bad.tmx:3: tileset 'missing.tsx' (firstgid 1): file 'levels/missing.tsx' not found" },
         { "broken tsx property", MapXml("", tileset: """<tileset firstgid="1" source="broken.tsx"/>"""),
-            "levels/broken.tsx: tileset 'Broken': tile 0: property 'solid' of type bool has value 'yes'" },
-        { "missing template", MapXml(Group("""<object id="5" template="../templates/nope.tx"/>""")), "levels/bad.tmx: object 5: file 'templates/nope.tx' not found" },
+            "levels/broken.tsx:2: tileset 'Broken': tile 0: property 'solid' of type bool has value 'yes'" },
+        { "missing template", MapXml(Group("""<object id="5" template="../templates/nope.tx"/>""")), "levels/bad.tmx:4: object 5: file 'templates/nope.tx' not found" },
     };
 
     [Theory]
@@ -311,7 +311,11 @@ public class TiledTests
         var files = new Dictionary<string, string>
         {
             ["levels/tiles.tsx"] = """<tileset name="Tiles" tilewidth="16" tileheight="16" tilecount="4" columns="2"><image source="tiles.png" width="32" height="32"/></tileset>""",
-            ["levels/broken.tsx"] = """<tileset name="Broken" tilewidth="16" tileheight="16" tilecount="1" columns="1"><image source="b.png"/><tile id="0"><properties><property name="solid" type="bool" value="yes"/></properties></tile></tileset>""",
+            ["levels/broken.tsx"] = """
+                <tileset name="Broken" tilewidth="16" tileheight="16" tilecount="1" columns="1"><image source="b.png"/>
+                 <tile id="0"><properties><property name="solid" type="bool" value="yes"/></properties></tile>
+                </tileset>
+                """,
         };
 
         var e = Assert.Throws<TiledFormatException>(() => ReadInMemory(mapXml, files, "levels/bad.tmx"));
@@ -361,7 +365,8 @@ public class TiledTests
         }
 
         var attrs = string.Join(' ', defaults.Select(kv => $"{kv.Key}=\"{kv.Value}\""));
-        return $"""<?xml version="1.0" encoding="UTF-8"?><map version="1.8" {attrs}>{tileset}{body}</map>""";
+        // One line each, so errors can be told by their line: the map on 2, its tileset on 3, the body on 4.
+        return $"""<?xml version="1.0" encoding="UTF-8"?>{"\n"}<map version="1.8" {attrs}>{"\n"}{tileset}{"\n"}{body}{"\n"}</map>""";
     }
 
     private static string Layer(string data, string properties = "") =>

@@ -38,4 +38,7 @@ internal abstract class TiledLayer
 
     /// <summary>The layer's own properties over those inherited from its enclosing groups (inner ones win).</summary>
     public TiledProperties Properties { get; internal set; } = TiledProperties.Empty;
+
+    /// <summary>The line of the layer's element in the map file, or 0.</summary>
+    public int Line { get; internal set; }
 }

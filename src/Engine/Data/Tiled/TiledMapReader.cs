@@ -11,7 +11,31 @@ namespace Engine.Data.Tiled;
 /// </summary>
 internal sealed class TiledMapReader
 {
+    /// <summary>The longest side of a map or tile layer, in tiles.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>The most cells a map or tile layer may have (as many as a 2048 x 2048 map).</summary>
+    public const int MaxCells = 2048 * 2048;
+
+    /// <summary>How deep elements may nest in a Tiled file; maps need a handful of levels, a few more with groups.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>The most elements one Tiled file may hold.</summary>
+    public const int MaxElements = 500_000;
+
+    // Tile sizes, spacing and margins in pixels; image sides.
+    private const int MaxPixels = 4096;
+    private const int MaxImageSide = 65536;
+
     private static readonly string[] ShapeElements = ["ellipse", "point", "polygon", "polyline", "text"];
+
+    private static readonly XmlReaderSettings XmlSettings = new()
+    {
+        // Tiled writes no document type; one is skipped, and nothing outside the file is ever fetched.
+        DtdProcessing = DtdProcessing.Ignore,
+        XmlResolver = null,
+        IgnoreComments = true,
+    };
 
     private readonly Func<string, Stream> _openFile;
     private readonly Dictionary<string, TiledTileset> _tilesets = new(StringComparer.Ordinal);
@@ -48,153 +72,201 @@ internal sealed class TiledMapReader
         return new MapBuilder(this, file, root).Build();
     }
 
-    private XElement LoadXml(string file, string rootName, string? referencedFrom)
+    private XElement LoadXml(string file, string rootName, TiledSpot? referencedFrom, XObject? reference = null)
     {
-        var where = referencedFrom is null ? $"{file}: file" : $"{referencedFrom}: file '{file}'";
-        Stream stream;
+        var where = referencedFrom ?? new TiledSpot(file, "");
+        var what = referencedFrom is null ? "file" : $"file '{file}'";
+        byte[] bytes;
         try
         {
-            stream = _openFile(file);
+            using var stream = _openFile(file);
+            bytes = ReadLimited(stream, file);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new TiledFormatException($"{where} not found", e);
+            throw where.Fail(reference, $"{what} not found", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new TiledFormatException($"{where} could not be read: {e.Message}", e);
+            throw where.Fail(reference, $"{what} could not be read: {e.Message}", e);
         }
 
         XDocument document;
-        using (stream)
+        try
         {
-            try
-            {
-                document = XDocument.Load(stream, LoadOptions.SetLineInfo);
-            }
-            catch (XmlException e)
-            {
-                throw new TiledFormatException($"{file}: not well-formed XML: {e.Message}", e);
-            }
+            CheckShape(bytes, file);
+            using var reader = XmlReader.Create(new MemoryStream(bytes), XmlSettings);
+            document = XDocument.Load(reader, LoadOptions.SetLineInfo);
+        }
+        catch (XmlException e)
+        {
+            throw new TiledFormatException(file, e.LineNumber, "not well-formed XML: " + e.Message, e);
         }
 
         var root = document.Root!;
         if (root.Name.LocalName != rootName)
         {
-            throw new TiledFormatException($"{file}: root element is <{root.Name.LocalName}>, expected <{rootName}>");
+            throw new TiledFormatException(file, TiledXml.LineOf(root), $"root element is <{root.Name.LocalName}>, expected <{rootName}>");
         }
 
         return root;
     }
 
-    private TiledTileset LoadTileset(string path, string? referencedFrom)
+    private static byte[] ReadLimited(Stream stream, string file)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > ContentFolder.MaxFileBytes)
+            {
+                throw new TiledFormatException(file, 0, $"the file is larger than {ContentFolder.MaxFileBytes} bytes; Tiled files of the game are far smaller");
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    // A first pass over the elements alone refuses deep nesting and floods of elements before a tree is built for them.
+    private static void CheckShape(byte[] bytes, string file)
+    {
+        using var reader = XmlReader.Create(new MemoryStream(bytes), XmlSettings);
+        var elements = 0;
+        while (reader.Read())
+        {
+            if (reader.NodeType != XmlNodeType.Element)
+            {
+                continue;
+            }
+
+            var line = ((IXmlLineInfo)reader).LineNumber;
+            if (reader.Depth >= MaxDepth)
+            {
+                throw new TiledFormatException(file, line, $"elements are nested more than {MaxDepth} deep");
+            }
+
+            if (++elements > MaxElements)
+            {
+                throw new TiledFormatException(file, line, $"the file has more than {MaxElements} elements");
+            }
+        }
+    }
+
+    private TiledTileset LoadTileset(string path, TiledSpot? referencedFrom, XObject? reference = null)
     {
         if (!_tilesets.TryGetValue(path, out var tileset))
         {
-            var root = LoadXml(path, "tileset", referencedFrom);
-            tileset = ParseTileset(root, path, TiledXml.DirectoryOf(path), path);
+            var root = LoadXml(path, "tileset", referencedFrom, reference);
+            tileset = ParseTileset(root, new TiledSpot(path, ""), TiledXml.DirectoryOf(path), path);
             _tilesets.Add(path, tileset);
         }
 
         return tileset;
     }
 
-    private Template LoadTemplate(string path, string referencedFrom)
+    private Template LoadTemplate(string path, TiledSpot referencedFrom, XObject reference)
     {
         if (_templates.TryGetValue(path, out var template))
         {
             return template;
         }
 
-        var root = LoadXml(path, "template", referencedFrom);
+        var root = LoadXml(path, "template", referencedFrom, reference);
         var directory = TiledXml.DirectoryOf(path);
-        var obj = root.Element("object") ?? throw new TiledFormatException($"{path}: template has no <object> element");
-        var context = $"{path}: template object '{TiledXml.Text(obj, "name") ?? ""}'";
+        var obj = root.Element("object") ?? throw new TiledFormatException(path, TiledXml.LineOf(root), "template has no <object> element");
+        var at = new TiledSpot(path, $"template object '{TiledXml.Text(obj, "name") ?? ""}'");
 
         TiledMapTileset? tileset = null;
         if (root.Element("tileset") is { } tilesetElement)
         {
-            tileset = ReadTilesetReference(tilesetElement, path, directory);
+            tileset = ReadTilesetReference(tilesetElement, new TiledSpot(path, ""), directory);
         }
 
         TiledGid gid = default;
         if (TiledXml.Text(obj, "gid") is not null)
         {
-            gid = new TiledGid(TiledXml.UInt(obj, "gid", context));
+            gid = new TiledGid(TiledXml.UInt(obj, "gid", at));
             if (!gid.IsEmpty
                 && (tileset is null || gid.Id < tileset.FirstGid || !tileset.Tileset.ContainsTile((int)(gid.Id - tileset.FirstGid))))
             {
-                throw new TiledFormatException($"{context}: tile id {gid.Id} is not in the template's tileset");
+                throw at.Fail(obj, $"tile id {gid.Id} is not in the template's tileset");
             }
         }
 
-        template = new Template(path, obj, ReadProperties(obj, context, directory), tileset, gid);
+        template = new Template(path, obj, ReadProperties(obj, at, directory), tileset, gid);
         _templates.Add(path, template);
         return template;
     }
 
-    private TiledMapTileset ReadTilesetReference(XElement element, string file, string directory)
+    private TiledMapTileset ReadTilesetReference(XElement element, TiledSpot file, string directory)
     {
-        var firstGid = TiledXml.UInt(element, "firstgid", $"{file}: tileset");
-        if (firstGid == 0 || (firstGid & TiledGid.FlagMask) != 0)
+        var at = file.In("tileset");
+        var firstGid = TiledXml.UInt(element, "firstgid", at);
+        if (firstGid == 0 || (firstGid & TiledGid.FlagMask) != 0 || firstGid > MaxGid)
         {
-            throw TiledXml.Bad("firstgid", firstGid.ToString(CultureInfo.InvariantCulture), "a global id from 1", $"{file}: tileset");
+            throw TiledXml.Bad(element.Attribute("firstgid")!, $"a global id from 1 to {MaxGid}", at);
         }
 
         var source = TiledXml.Text(element, "source");
         var tileset = source is null
             ? ParseTileset(element, file, directory, null)
-            : LoadTileset(TiledXml.Combine(directory, source), $"{file}: tileset '{source}' (firstgid {firstGid})");
+            : LoadTileset(TiledXml.Combine(directory, source), file.In($"tileset '{source}' (firstgid {firstGid})"), element);
         return new TiledMapTileset(firstGid, tileset);
     }
 
-    private static TiledTileset ParseTileset(XElement element, string file, string directory, string? sourcePath)
+    // Global ids keep their top bits for flips; a tileset's ids must stay below them.
+    private const uint MaxGid = 0x0FFFFFFF - MaxCells;
+
+    private static TiledTileset ParseTileset(XElement element, TiledSpot file, string directory, string? sourcePath)
     {
         var name = TiledXml.Text(element, "name") ?? "";
-        var context = $"{file}: tileset '{name}'";
-        var tileWidth = TiledXml.PositiveInt(element, "tilewidth", context);
-        var tileHeight = TiledXml.PositiveInt(element, "tileheight", context);
-        var spacing = TiledXml.NonNegativeInt(element, "spacing", context, 0);
-        var margin = TiledXml.NonNegativeInt(element, "margin", context, 0);
-        var image = element.Element("image") is { } imageElement ? ReadImage(imageElement, context, directory) : null;
+        var at = file.In($"tileset '{name}'");
+        var tileWidth = TiledXml.PositiveInt(element, "tilewidth", at, MaxPixels);
+        var tileHeight = TiledXml.PositiveInt(element, "tileheight", at, MaxPixels);
+        var spacing = TiledXml.NonNegativeInt(element, "spacing", at, 0, MaxPixels);
+        var margin = TiledXml.NonNegativeInt(element, "margin", at, 0, MaxPixels);
+        var image = element.Element("image") is { } imageElement ? ReadImage(imageElement, at, directory) : null;
 
         var tiles = new Dictionary<int, TiledTile>();
         foreach (var tileElement in element.Elements("tile"))
         {
-            var id = TiledXml.NonNegativeInt(tileElement, "id", context, -1);
+            var id = TiledXml.NonNegativeInt(tileElement, "id", at, -1, MaxCells - 1);
             if (id < 0)
             {
-                throw TiledXml.Missing("id", $"{context}: tile");
+                throw TiledXml.Missing(tileElement, "id", at.In("tile"));
             }
 
-            var tileContext = $"{context}: tile {id}";
+            var tileAt = at.In($"tile {id}");
             var tile = new TiledTile
             {
                 Id = id,
                 Class = TiledXml.Class(tileElement),
-                Properties = ReadProperties(tileElement, tileContext, directory),
-                Image = tileElement.Element("image") is { } tileImage ? ReadImage(tileImage, tileContext, directory) : null,
+                Properties = ReadProperties(tileElement, tileAt, directory),
+                Image = tileElement.Element("image") is { } tileImage ? ReadImage(tileImage, tileAt, directory) : null,
             };
             if (!tiles.TryAdd(id, tile))
             {
-                throw new TiledFormatException($"{tileContext}: tile id appears twice");
+                throw tileAt.Fail(tileElement, "tile id appears twice");
             }
         }
 
         // Older or hand-written files may leave out the counts; they follow from the image size.
-        var columns = TiledXml.NonNegativeInt(element, "columns", context, -1);
-        var tileCount = TiledXml.NonNegativeInt(element, "tilecount", context, -1);
+        var columns = TiledXml.NonNegativeInt(element, "columns", at, -1, MaxSide);
+        var tileCount = TiledXml.NonNegativeInt(element, "tilecount", at, -1, MaxCells);
         if (image is { Width: > 0, Height: > 0 })
         {
-            var fitColumns = (image.Width - 2 * margin + spacing) / (tileWidth + spacing);
-            var fitRows = (image.Height - 2 * margin + spacing) / (tileHeight + spacing);
+            var fitColumns = Math.Max(0, (image.Width - 2 * margin + spacing) / (tileWidth + spacing));
+            var fitRows = Math.Max(0, (image.Height - 2 * margin + spacing) / (tileHeight + spacing));
             columns = columns < 0 ? fitColumns : columns;
-            tileCount = tileCount < 0 ? fitColumns * fitRows : tileCount;
+            tileCount = tileCount < 0 ? (int)Math.Min((long)fitColumns * fitRows, MaxCells) : tileCount;
         }
 
         if (image is not null && (columns <= 0 || tileCount < 0))
         {
-            throw new TiledFormatException($"{context}: attributes 'columns' and 'tilecount' are needed when the image size is not given");
+            throw at.Fail(element, "attributes 'columns' and 'tilecount' are needed when the image size is not given");
         }
 
         return new TiledTileset
@@ -210,22 +282,22 @@ internal sealed class TiledMapReader
             Margin = margin,
             Image = image,
             Tiles = tiles,
-            Properties = ReadProperties(element, context, directory),
+            Properties = ReadProperties(element, at, directory),
         };
     }
 
-    private static TiledImage ReadImage(XElement element, string context, string directory)
+    private static TiledImage ReadImage(XElement element, TiledSpot at, string directory)
     {
         var source = TiledXml.Text(element, "source")
-            ?? throw new TiledFormatException($"{context}: image has no 'source' (embedded image data is not supported)");
+            ?? throw at.Fail(element, "image has no 'source' (embedded image data is not supported)");
         return new TiledImage(
             TiledXml.Combine(directory, source),
             source,
-            TiledXml.NonNegativeInt(element, "width", context, 0),
-            TiledXml.NonNegativeInt(element, "height", context, 0));
+            TiledXml.NonNegativeInt(element, "width", at, 0, MaxImageSide),
+            TiledXml.NonNegativeInt(element, "height", at, 0, MaxImageSide));
     }
 
-    private static TiledProperties ReadProperties(XElement owner, string context, string directory)
+    private static TiledProperties ReadProperties(XElement owner, TiledSpot at, string directory)
     {
         var list = owner.Element("properties");
         if (list is null)
@@ -236,16 +308,16 @@ internal sealed class TiledMapReader
         var items = new Dictionary<string, TiledProperty>(StringComparer.Ordinal);
         foreach (var element in list.Elements("property"))
         {
-            var property = ReadProperty(element, context, directory);
+            var property = ReadProperty(element, at, directory);
             items[property.Name] = property;
         }
 
-        return new TiledProperties(context, items);
+        return new TiledProperties(at.File, at.Context, items);
     }
 
-    private static TiledProperty ReadProperty(XElement element, string context, string directory)
+    private static TiledProperty ReadProperty(XElement element, TiledSpot at, string directory)
     {
-        var name = TiledXml.Text(element, "name") ?? throw new TiledFormatException($"{context}: a property has no name");
+        var name = TiledXml.Text(element, "name") ?? throw at.Fail(element, "a property has no name");
         var typeText = TiledXml.Text(element, "type") ?? "string";
         var type = typeText switch
         {
@@ -257,14 +329,15 @@ internal sealed class TiledMapReader
             "file" => TiledPropertyType.File,
             "object" => TiledPropertyType.Object,
             "class" => TiledPropertyType.Class,
-            _ => throw new TiledFormatException($"{context}: property '{name}' has unknown type '{typeText}'"),
+            _ => throw at.Fail(element, $"property '{name}' has unknown type '{typeText}'"),
         };
         var customType = TiledXml.Text(element, "propertytype");
 
+        var line = TiledXml.LineOf(element);
         if (type == TiledPropertyType.Class)
         {
-            var members = ReadProperties(element, $"{context}: property '{name}'", directory);
-            return new TiledProperty(name, type, "", members, customType);
+            var members = ReadProperties(element, at.In($"property '{name}'"), directory);
+            return new TiledProperty(name, type, "", members, customType, line, at.File);
         }
 
         // Multi-line strings are written as element text instead of a value attribute.
@@ -283,15 +356,15 @@ internal sealed class TiledMapReader
 
         if (value is null)
         {
-            throw new TiledFormatException($"{context}: property '{name}' of type {typeText} has value '{raw}'");
+            throw at.Fail(element, $"property '{name}' of type {typeText} has value '{raw}'");
         }
 
         // An unset colour is written as an empty value; null tells it apart from any real colour.
-        return new TiledProperty(name, type, raw, type == TiledPropertyType.Color && raw.Length == 0 ? null : value, customType);
+        return new TiledProperty(name, type, raw, type == TiledPropertyType.Color && raw.Length == 0 ? null : value, customType, line, at.File);
     }
 
-    private static string ObjectContext(string file, int id, string name) =>
-        name.Length == 0 ? $"{file}: object {id}" : $"{file}: object {id} '{name}'";
+    private static string ObjectContext(int id, string name) =>
+        name.Length == 0 ? $"object {id}" : $"object {id} '{name}'";
 
     private sealed record Template(string Path, XElement Object, TiledProperties Properties, TiledMapTileset? Tileset, TiledGid Gid);
 
@@ -323,27 +396,28 @@ internal sealed class TiledMapReader
             _root = root;
         }
 
+        private TiledSpot Map => new(_file, "");
+
         public TiledMap Build()
         {
-            var orientation = TiledXml.Text(_root, "orientation") ?? throw TiledXml.Missing("orientation", _file);
+            var orientation = TiledXml.Text(_root, "orientation") ?? throw TiledXml.Missing(_root, "orientation", Map);
             if (orientation != "orthogonal")
             {
-                throw new TiledFormatException($"{_file}: orientation '{orientation}' is not supported, only orthogonal maps are");
+                throw Map.Fail(_root.Attribute("orientation"), $"orientation '{orientation}' is not supported, only orthogonal maps are");
             }
 
-            if (TiledXml.Flag(_root, "infinite", _file, false))
+            if (TiledXml.Flag(_root, "infinite", Map, false))
             {
-                throw new TiledFormatException($"{_file}: infinite maps are not supported; untick 'Infinite' in the map properties");
+                throw Map.Fail(_root.Attribute("infinite"), "infinite maps are not supported; untick 'Infinite' in the map properties");
             }
 
-            var width = TiledXml.PositiveInt(_root, "width", _file);
-            var height = TiledXml.PositiveInt(_root, "height", _file);
-            var tileWidth = TiledXml.PositiveInt(_root, "tilewidth", _file);
-            var tileHeight = TiledXml.PositiveInt(_root, "tileheight", _file);
+            var (width, height) = Size(_root, Map, "map");
+            var tileWidth = TiledXml.PositiveInt(_root, "tilewidth", Map, MaxPixels);
+            var tileHeight = TiledXml.PositiveInt(_root, "tileheight", Map, MaxPixels);
 
             foreach (var element in _root.Elements("tileset"))
             {
-                _tilesets.Add(_reader.ReadTilesetReference(element, _file, _directory));
+                _tilesets.Add(_reader.ReadTilesetReference(element, Map, _directory));
             }
 
             var top = new GroupState([], true, 1f, 0f, 0f, 1f, 1f, TiledProperties.Empty);
@@ -359,12 +433,25 @@ internal sealed class TiledMapReader
                 TileHeight = tileHeight,
                 Orientation = orientation,
                 Class = TiledXml.Class(_root),
-                Properties = ReadProperties(_root, _file, _directory),
+                Properties = ReadProperties(_root, Map, _directory),
                 Tilesets = _tilesets,
                 Layers = _layers,
             };
             Validate(map);
             return map;
+        }
+
+        // A map or tile layer's width and height, within the limits (a side of at most MaxSide, at most MaxCells cells).
+        private static (int Width, int Height) Size(XElement element, TiledSpot at, string what)
+        {
+            var width = TiledXml.PositiveInt(element, "width", at, MaxSide);
+            var height = TiledXml.PositiveInt(element, "height", at, MaxSide);
+            if ((long)width * height > MaxCells)
+            {
+                throw at.Fail(element, $"the {what} is {width} x {height} tiles; a {what} has at most {MaxCells} tiles (2048 x 2048)");
+            }
+
+            return (width, height);
         }
 
         private void ReadLayers(XElement parent, GroupState group)
@@ -392,7 +479,7 @@ internal sealed class TiledMapReader
         private GroupState Nest(XElement element, GroupState outer)
         {
             var name = TiledXml.Text(element, "name") ?? "";
-            var context = LayerContext(element);
+            var context = LayerSpot(element);
             return new GroupState(
                 [.. outer.Path, name],
                 outer.Visible && TiledXml.Flag(element, "visible", context, true),
@@ -401,31 +488,29 @@ internal sealed class TiledMapReader
                 outer.OffsetY + TiledXml.Float(element, "offsety", context, 0f),
                 outer.ParallaxX * TiledXml.Float(element, "parallaxx", context, 1f),
                 outer.ParallaxY * TiledXml.Float(element, "parallaxy", context, 1f),
-                outer.Properties.OverlaidBy(ReadProperties(element, context, _directory), context));
+                outer.Properties.OverlaidBy(ReadProperties(element, context, _directory), context.Context));
         }
 
-        private string LayerContext(XElement element) => $"{_file}: layer '{TiledXml.Text(element, "name") ?? ""}'";
+        private TiledSpot LayerSpot(XElement element) => Map.In($"layer '{TiledXml.Text(element, "name") ?? ""}'");
 
         private TiledTileLayer ReadTileLayer(XElement element, GroupState group)
         {
-            var context = LayerContext(element);
-            var width = TiledXml.PositiveInt(element, "width", context);
-            var height = TiledXml.PositiveInt(element, "height", context);
-            var data = element.Element("data") ?? throw new TiledFormatException($"{context}: layer has no <data> element");
+            var context = LayerSpot(element);
+            var (width, height) = Size(element, context, "layer");
+            var data = element.Element("data") ?? throw context.Fail(element, "layer has no <data> element");
             var encoding = TiledXml.Text(data, "encoding");
             if (encoding != "csv")
             {
                 var found = encoding is null ? "XML tile elements" : $"'{encoding}' encoding";
-                throw new TiledFormatException(
-                    $"{context}: layer data uses {found}; only CSV is supported (set the map's tile layer format to CSV)");
+                throw context.Fail(data, $"layer data uses {found}; only CSV is supported (set the map's tile layer format to CSV)");
             }
 
             if (data.Element("chunk") is not null)
             {
-                throw new TiledFormatException($"{context}: layer data is split in chunks, as in infinite maps, which are not supported");
+                throw context.Fail(data, "layer data is split in chunks, as in infinite maps, which are not supported");
             }
 
-            var gids = ParseCsv(data.Value, width, height, context);
+            var gids = ParseCsv(data, width, height, context);
             return Fill(new TiledTileLayer(width, height, gids), element, group);
         }
 
@@ -442,7 +527,7 @@ internal sealed class TiledMapReader
 
         private TiledImageLayer ReadImageLayer(XElement element, GroupState group)
         {
-            var context = LayerContext(element);
+            var context = LayerSpot(element);
             return Fill(
                 new TiledImageLayer
                 {
@@ -458,7 +543,8 @@ internal sealed class TiledMapReader
         private T Fill<T>(T layer, XElement element, GroupState group)
             where T : TiledLayer
         {
-            var context = LayerContext(element);
+            var context = LayerSpot(element);
+            layer.Line = TiledXml.LineOf(element);
             layer.Id = TiledXml.Int(element, "id", context, 0);
             layer.Name = TiledXml.Text(element, "name") ?? "";
             layer.Class = TiledXml.Class(element);
@@ -469,23 +555,23 @@ internal sealed class TiledMapReader
             layer.OffsetY = group.OffsetY + TiledXml.Float(element, "offsety", context, 0f);
             layer.ParallaxX = group.ParallaxX * TiledXml.Float(element, "parallaxx", context, 1f);
             layer.ParallaxY = group.ParallaxY * TiledXml.Float(element, "parallaxy", context, 1f);
-            layer.Properties = group.Properties.OverlaidBy(ReadProperties(element, context, _directory), context);
+            layer.Properties = group.Properties.OverlaidBy(ReadProperties(element, context, _directory), context.Context);
             return layer;
         }
 
         private TiledObject ReadObject(XElement element)
         {
-            var id = TiledXml.Int(element, "id", $"{_file}: object", 0);
+            var id = TiledXml.Int(element, "id", Map.In("object"), 0);
             Template? template = null;
             var merged = element;
             if (TiledXml.Text(element, "template") is { } templateSource)
             {
-                template = _reader.LoadTemplate(TiledXml.Combine(_directory, templateSource), ObjectContext(_file, id, TiledXml.Text(element, "name") ?? ""));
+                template = _reader.LoadTemplate(TiledXml.Combine(_directory, templateSource), Map.In(ObjectContext(id, TiledXml.Text(element, "name") ?? "")), element);
                 merged = MergeWithTemplate(element, template.Object);
             }
 
             var name = TiledXml.Text(merged, "name") ?? "";
-            var context = ObjectContext(_file, id, name);
+            var context = Map.In(ObjectContext(id, name));
 
             TiledGid gid = default;
             if (TiledXml.Text(element, "gid") is not null)
@@ -543,7 +629,8 @@ internal sealed class TiledMapReader
                 Points = points,
                 Text = text,
                 TemplatePath = template?.Path,
-                Properties = template is null ? own : template.Properties.OverlaidBy(own, context),
+                Properties = template is null ? own : template.Properties.OverlaidBy(own, context.Context),
+                Line = TiledXml.LineOf(element),
             };
         }
 
@@ -602,8 +689,9 @@ internal sealed class TiledMapReader
             return added;
         }
 
-        private static uint[] ParseCsv(string text, int width, int height, string context)
+        private static uint[] ParseCsv(XElement data, int width, int height, TiledSpot context)
         {
+            var text = data.Value;
             var expected = width * height;
             var gids = new uint[expected];
             var count = 0;
@@ -621,18 +709,17 @@ internal sealed class TiledMapReader
                         break;
                     }
 
-                    throw new TiledFormatException($"{context}: tile data entry {count + 1} is empty");
+                    throw context.Fail(data, $"tile data entry {count + 1} is empty");
                 }
 
                 if (count == expected)
                 {
-                    throw new TiledFormatException($"{context}: tile data has more than {expected} entries, expected {width}x{height}");
+                    throw context.Fail(data, $"tile data has more than {expected} entries, expected {width}x{height}");
                 }
 
                 if (!uint.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var gid))
                 {
-                    throw new TiledFormatException(
-                        $"{context}: tile data entry {count + 1} (column {count % width}, row {count / width}) is '{token}', not a tile id");
+                    throw context.Fail(data, $"tile data entry {count + 1} (column {count % width}, row {count / width}) is '{token}', not a tile id");
                 }
 
                 gids[count++] = gid;
@@ -646,15 +733,15 @@ internal sealed class TiledMapReader
 
             if (count != expected)
             {
-                throw new TiledFormatException($"{context}: tile data has {count} entries, expected {expected} ({width}x{height})");
+                throw context.Fail(data, $"tile data has {count} entries, expected {expected} ({width}x{height})");
             }
 
             return gids;
         }
 
-        private static List<Vector2> ParsePoints(XElement element, string context)
+        private static List<Vector2> ParsePoints(XElement element, TiledSpot context)
         {
-            var text = TiledXml.Text(element, "points") ?? throw TiledXml.Missing("points", context);
+            var text = TiledXml.Text(element, "points") ?? throw TiledXml.Missing(element, "points", context);
             var points = new List<Vector2>();
             foreach (var pair in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
@@ -663,7 +750,7 @@ internal sealed class TiledMapReader
                     || !DataValues.TryNumber(pair.AsSpan(0, comma), out var x)
                     || !DataValues.TryNumber(pair.AsSpan(comma + 1), out var y))
                 {
-                    throw TiledXml.Bad("points", text, "pairs like '0,0 16,8'", context);
+                    throw TiledXml.Bad(element.Attribute("points")!, "pairs like '0,0 16,8'", context);
                 }
 
                 points.Add(new Vector2(x, y));
@@ -685,8 +772,8 @@ internal sealed class TiledMapReader
                         var gid = new TiledGid(raw[i]);
                         if (!gid.IsEmpty && map.FindTileset(gid) is null)
                         {
-                            throw new TiledFormatException(
-                                $"{_file}: layer '{tiles.Name}': cell (column {i % tiles.Width}, row {i / tiles.Width}) has tile id {gid.Id}, which no tileset of the map contains");
+                            throw new TiledFormatException(_file, tiles.Line,
+                                $"layer '{tiles.Name}': cell (column {i % tiles.Width}, row {i / tiles.Width}) has tile id {gid.Id}, which no tileset of the map contains");
                         }
                     }
                 }
@@ -696,14 +783,14 @@ internal sealed class TiledMapReader
                     {
                         if (!obj.Gid.IsEmpty && map.FindTileset(obj.Gid) is null)
                         {
-                            throw new TiledFormatException(
-                                $"{ObjectContext(_file, obj.Id, obj.Name)}: tile id {obj.Gid.Id} is not in any tileset of the map");
+                            throw new TiledFormatException(_file, obj.Line,
+                                $"{ObjectContext(obj.Id, obj.Name)}: tile id {obj.Gid.Id} is not in any tileset of the map");
                         }
 
                         if (obj.Id != 0 && !ids.TryAdd(obj.Id, obj))
                         {
-                            throw new TiledFormatException(
-                                $"{_file}: object id {obj.Id} is used by both '{ids[obj.Id].Name}' and '{obj.Name}'");
+                            throw new TiledFormatException(_file, obj.Line,
+                                $"object id {obj.Id} is used by both '{ids[obj.Id].Name}' and '{obj.Name}'");
                         }
                     }
                 }
@@ -734,8 +821,9 @@ internal sealed class TiledMapReader
                 }
                 else if (property.Type == TiledPropertyType.Object && property.Value is int id && id != 0 && !ids.ContainsKey(id))
                 {
-                    throw new TiledFormatException(
-                        $"{properties.Context}: property '{property.Name}' refers to object {id}, which is not in the map");
+                    var prefix = properties.Context.Length == 0 ? "" : properties.Context + ": ";
+                    throw new TiledFormatException(property.File, property.Line,
+                        $"{prefix}property '{property.Name}' refers to object {id}, which is not in the map");
                 }
             }
         }

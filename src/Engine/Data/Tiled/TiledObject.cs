@@ -49,4 +49,7 @@ internal sealed class TiledObject
 
     /// <summary>The object's properties over those of its template.</summary>
     public TiledProperties Properties { get; init; } = TiledProperties.Empty;
+
+    /// <summary>The line of the object's element in the map file, or 0.</summary>
+    public int Line { get; init; }
 }

@@ -9,15 +9,19 @@ internal sealed class TiledProperties : IReadOnlyDictionary<string, TiledPropert
     private readonly Dictionary<string, TiledProperty> _items;
 
     /// <summary>A shared empty set.</summary>
-    public static TiledProperties Empty { get; } = new("", new Dictionary<string, TiledProperty>());
+    public static TiledProperties Empty { get; } = new("", "", new Dictionary<string, TiledProperty>());
 
-    internal TiledProperties(string context, Dictionary<string, TiledProperty> items)
+    internal TiledProperties(string file, string context, Dictionary<string, TiledProperty> items)
     {
+        File = file;
         Context = context;
         _items = items;
     }
 
-    /// <summary>Where these properties were read, e.g. "levels/a.tmx: object 12 'Cannon'", used in error messages.</summary>
+    /// <summary>The file the properties were written in (for a template's, the template).</summary>
+    public string File { get; }
+
+    /// <summary>What the properties belong to, e.g. "object 12 'Cannon'", used in error messages.</summary>
     public string Context { get; }
 
     /// <inheritdoc/>
@@ -92,7 +96,7 @@ internal sealed class TiledProperties : IReadOnlyDictionary<string, TiledPropert
             merged[key] = value;
         }
 
-        return new TiledProperties(context, merged);
+        return new TiledProperties(overrides.File.Length > 0 ? overrides.File : File, context, merged);
     }
 
     private bool TryGet(string name, TiledPropertyType expected, TiledPropertyType alsoAccepted, out TiledProperty property)
@@ -105,7 +109,7 @@ internal sealed class TiledProperties : IReadOnlyDictionary<string, TiledPropert
         if (property.Type != expected && property.Type != alsoAccepted)
         {
             var prefix = Context.Length == 0 ? "" : Context + ": ";
-            throw new TiledFormatException(
+            throw new TiledFormatException(property.File, property.Line,
                 $"{prefix}property '{name}' is of type {TiledXml.TypeName(property.Type)}, expected {TiledXml.TypeName(expected)}");
         }
 

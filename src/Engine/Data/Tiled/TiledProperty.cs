@@ -9,7 +9,9 @@ namespace Engine.Data.Tiled;
 /// directory of the file it was written in, the referenced object id as int (0 = none), or nested <see cref="TiledProperties"/> for classes.
 /// </param>
 /// <param name="CustomType">The name of the user-defined type (Tiled's propertytype), or null.</param>
-internal sealed record TiledProperty(string Name, TiledPropertyType Type, string RawValue, object? Value, string? CustomType = null)
+/// <param name="Line">The line of the property in the file it was written in, or 0.</param>
+/// <param name="File">The file it was written in (a map, or the template or tileset it comes from), or "".</param>
+internal sealed record TiledProperty(string Name, TiledPropertyType Type, string RawValue, object? Value, string? CustomType = null, int Line = 0, string File = "")
 {
     /// <summary>The nested member properties of a class value, or an empty set for other types.</summary>
     public TiledProperties Members => Value as TiledProperties ?? TiledProperties.Empty;

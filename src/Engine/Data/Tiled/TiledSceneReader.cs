@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Physics;
 using Engine.Rendering;
@@ -25,7 +24,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         var scene = new SceneDefinition(name, file);
 
         if (_map.Properties.TryGetValue("template", out var levelTemplate))
-            scene.Objects.Add(CopyTemplate(TemplatePath(levelTemplate), null, "template"));
+            scene.Objects.Add(CopyTemplate(TemplatePath(levelTemplate), null, "template", levelTemplate.Line));
 
         // Objects are placed first and given their properties after, so a property may refer to any object of the map.
         var placed = new List<(ObjectDef Def, TiledObject Source, string Where)>();
@@ -62,9 +61,8 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         }
         catch (TiledFormatException e)
         {
-            // The reader's messages start with the file they concern; drop that when it is the map itself.
-            var problem = e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message;
-            throw new SceneDataException(file, null, null, problem, 0, e);
+            // The error names the file that is wrong: the map, or a tileset or template it uses.
+            throw new SceneDataException(e.File, null, null, e.Problem, e.Line, e);
         }
     }
 
@@ -74,9 +72,9 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         var props = layer.Properties;
         foreach (var key in props.Keys)
             if (!TileLayerKeys.Contains(key))
-                runtime.Log.Warning($"{file}: layer '{layer.Name}': property '{key}' means nothing to the game (known: {string.Join(", ", TileLayerKeys)}).");
+                runtime.Log.Warning($"{file}:{props[key].Line}: layer '{layer.Name}': property '{key}' means nothing to the game (known: {string.Join(", ", TileLayerKeys)}).");
 
-        var def = new ObjectDef { Name = layer.Name, SourceFile = file };
+        var def = new ObjectDef { Name = layer.Name, SourceFile = file, Line = layer.Line };
         var tw = (float)_map.TileWidth;
         var th = (float)_map.TileHeight;
         def.Position = new Vector3(layer.OffsetX / tw, -layer.OffsetY / th, 0f);
@@ -93,11 +91,11 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
                 if (gid.IsEmpty)
                     continue;
                 var owner = _map.FindTileset(gid)
-                    ?? throw new SceneDataException(file, where, null, $"tile {gid.Id} at column {column}, row {row} belongs to no tileset");
+                    ?? throw new SceneDataException(file, where, null, $"tile {gid.Id} at column {column}, row {row} belongs to no tileset", layer.Line);
                 if (tileset is null)
                     tileset = owner;
                 else if (owner != tileset)
-                    throw new SceneDataException(file, where, null, $"the layer mixes the tilesets '{tileset.Tileset.Name}' and '{owner.Tileset.Name}'; a tile layer draws from one tileset");
+                    throw new SceneDataException(file, where, null, $"the layer mixes the tilesets '{tileset.Tileset.Name}' and '{owner.Tileset.Name}'; a tile layer draws from one tileset", layer.Line);
                 ids[row * layer.Width + column] = (int)(gid.Id - owner.FirstGid) + 1;
             }
 
@@ -110,14 +108,14 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         Set(renderer, nameof(Renderer.SortingOrder), Int(props, "order", where) ?? index);
         if (tileset is not null && runtime.Assets.CanLoad(typeof(Sprite)))
         {
-            var sprite = SpritePath(tileset.Tileset, where);
+            var sprite = SpritePath(tileset.Tileset, where, layer.Line);
             try
             {
                 Set(renderer, nameof(TileMapRenderer.Tileset), runtime.Assets.Load<Sprite>(sprite));
             }
             catch (SceneDataException e)
             {
-                throw new SceneDataException(file, where, "sprite", $"tileset sprite '{sprite}' could not be loaded: {e.Message}", 0, e);
+                throw new SceneDataException(tileset.Tileset.SourcePath ?? file, where, "sprite", $"tileset sprite '{sprite}' could not be loaded: {e.Message}", tileset.Tileset.SourcePath is null ? layer.Line : 0, e);
             }
         }
         def.Components.Add(renderer);
@@ -144,14 +142,15 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         return tile is null || !tile.Properties.TryGetValue("solid", out var solid) || solid.Value is not false;
     }
 
-    private string SpritePath(TiledTileset tileset, string where) =>
+    private string SpritePath(TiledTileset tileset, string where, int line) =>
         TiledSceneFormat.TilesetSprite(tileset)
-        ?? throw new SceneDataException(file, where, "sprite", $"tileset '{tileset.Name}' has no single image; give it a 'sprite' property naming the sprite asset");
+        ?? throw new SceneDataException(tileset.SourcePath ?? file, where, "sprite", $"tileset '{tileset.Name}' has no single image; give it a 'sprite' property naming the sprite asset", tileset.SourcePath is null ? line : 0);
 
     private ObjectDef PlaceObject(TiledObject o, TiledObjectGroup group, string where)
     {
-        var def = o.Class.Length > 0 ? CopyTemplate(o.Class, where, "type") : new ObjectDef { Name = "Object " + o.Id };
+        var def = o.Class.Length > 0 ? CopyTemplate(o.Class, where, "type", o.Line) : new ObjectDef { Name = "Object " + o.Id };
         def.SourceFile = file;
+        def.Line = o.Line;
         if (o.Name.Length > 0)
             def.Name = o.Name;
         var c = _map.Coordinates.ObjectCenter(o, group);
@@ -189,20 +188,20 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             var slash = key.LastIndexOf('/');
             var dot = key.IndexOf('.', slash + 1);
             if (dot <= slash + 1 || dot == key.Length - 1)
-                throw new SceneDataException(file, where, key, "unknown property (expected tag, layer, active, scale or Component.Field)");
+                throw Wrong(property, where, key, "unknown property (expected tag, layer, active, scale or Component.Field)");
             var target = def;
             var depth = 0;
             if (slash >= 0)
                 foreach (var childName in key[..slash].Split('/'))
                 {
                     target = target.FindChild(childName)
-                        ?? throw new SceneDataException(file, where, key, $"'{target.Name}' has no child '{childName}'");
+                        ?? throw Wrong(property, where, key, $"'{target.Name}' has no child '{childName}'");
                     depth++;
                 }
             var typeName = key[(slash + 1)..dot];
             var fieldName = key[(dot + 1)..];
             var type = runtime.ComponentTypes.Find(typeName)
-                ?? throw new SceneDataException(file, where, key, $"unknown component type '{typeName}'");
+                ?? throw Wrong(property, where, key, $"unknown component type '{typeName}'");
             ComponentDef? component = null;
             foreach (var existing in target.Components)
                 if (existing.Type == type)
@@ -216,7 +215,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
                 target.Components.Add(component);
             }
             if (!SceneDataMembers.Of(type).TryGetValue(fieldName, out var member))
-                throw new SceneDataException(file, where, key, $"{typeName} has no scene-data field '{fieldName}'");
+                throw Wrong(property, where, key, $"{typeName} has no scene-data field '{fieldName}'");
             component.Assign(new FieldAssignment(member, Plan(property, member, values, where, key, depth)));
         }
     }
@@ -227,22 +226,22 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         if (property.Type == TiledPropertyType.Object)
         {
             if (!(type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)))
-                throw new SceneDataException(file, where, key, $"an object reference cannot set a field of type {type.Name}");
+                throw Wrong(property, where, key, $"an object reference cannot set a field of type {type.Name}");
             var id = (int)property.Value!;
             if (id == 0)
                 return new ConstantPlan(null);
             if (!_rootIndexOfObject.TryGetValue(id, out var index))
-                throw new SceneDataException(file, where, key, $"refers to object {id}, which is not on an object layer of the map");
+                throw Wrong(property, where, key, $"refers to object {id}, which is not on an object layer of the map");
             return new TiledObjectReferencePlan(index, type, file, key, id);
         }
         try
         {
             return values.Read(Node(property, type, where, key), member, where, key, depth);
         }
-        catch (SceneDataException e) when (e.Line > 0)
+        catch (SceneDataException e) when (e.File == file)
         {
-            // Lines of a value made from a property mean nothing in the map file.
-            throw new SceneDataException(e.File, e.ObjectPath, e.Field, e.Problem, 0, e.InnerException);
+            // A value made from a property is on the property's line, in the file that holds the property.
+            throw Wrong(property, e.ObjectPath, e.Field, e.Problem);
         }
     }
 
@@ -276,18 +275,18 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
                     }
                     catch (SceneDataException e)
                     {
-                        throw new SceneDataException(file, where, key, $"'{text}' is not a valid value: {e.Problem}");
+                        throw Wrong(property, where, key, $"'{text}' is not a valid value: {e.Problem}");
                     }
                 }
                 return DataNode.Scalar(text);
             case TiledPropertyType.Object:
-                throw new SceneDataException(file, where, key, "object references inside class properties are not supported");
+                throw Wrong(property, where, key, "object references inside class properties are not supported");
             default:
                 return DataNode.Scalar(property.RawValue);
         }
     }
 
-    private ObjectDef CopyTemplate(string path, string? where, string field)
+    private ObjectDef CopyTemplate(string path, string? where, string field, int line)
     {
         try
         {
@@ -297,7 +296,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         }
         catch (SceneDataException e)
         {
-            throw new SceneDataException(file, where, field, $"template '{path}': {e.Message}", 0, e);
+            throw new SceneDataException(file, where, field, $"template '{path}': {e.Message}", line, e);
         }
     }
 
@@ -305,7 +304,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
     {
         TiledPropertyType.String => property.RawValue,
         TiledPropertyType.File => WithoutExtension((string)property.Value!),
-        _ => throw new SceneDataException(file, null, "template", "the map property 'template' must be a template path (string or file)"),
+        _ => throw Wrong(property, null, "template", "the map property 'template' must be a template path (string or file)"),
     };
 
     private string Describe(TiledObject o) => o.Name.Length > 0 ? $"{o.Name} (id {o.Id})" : $"object id {o.Id}";
@@ -315,18 +314,16 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
     {
         var text = property.RawValue.Trim();
         var parts = text.StartsWith('[') && text.EndsWith(']') ? text[1..^1].Split(',') : [text, text];
-        if (parts.Length == 2
-            && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && float.IsFinite(x)
-            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(y))
+        if (parts.Length == 2 && DataValues.TryNumber(parts[0], out var x) && DataValues.TryNumber(parts[1], out var y))
             return new Vector3(template.X * x, template.Y * y, template.Z);
-        throw new SceneDataException(file, where, "scale", $"expected [x, y] or one number, got '{property.RawValue}'");
+        throw Wrong(property, where, "scale", $"expected [x, y] or one number, got '{property.RawValue}'");
     }
 
     private int? Layer(TiledProperties props, string key, string where)
     {
         var layer = Int(props, key, where);
         if (layer is < 0 or > 31)
-            throw new SceneDataException(file, where, key, $"a layer is a whole number from 0 to 31, got {layer}");
+            throw Wrong(props[key], where, key, $"a layer is a whole number from 0 to 31, got {layer}");
         return layer;
     }
 
@@ -338,8 +335,8 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         {
             int i => i,
             float f when f == MathF.Floor(f) => (int)f,
-            string s when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
-            _ => throw new SceneDataException(file, where, key, $"expected a whole number, got '{p.RawValue}'"),
+            string s when DataValues.TryInteger(s, out var i) && i is >= int.MinValue and <= int.MaxValue => (int)i,
+            _ => throw Wrong(p, where, key, $"expected a whole number, got '{p.RawValue}'"),
         };
     }
 
@@ -352,9 +349,13 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             bool b => b,
             "true" => true,
             "false" => false,
-            _ => throw new SceneDataException(file, where, key, $"expected true or false, got '{p.RawValue}'"),
+            _ => throw Wrong(p, where, key, $"expected true or false, got '{p.RawValue}'"),
         };
     }
+
+    // A property is wrong in the file that holds it (the map, or the object's template), on its own line.
+    private SceneDataException Wrong(TiledProperty property, string? where, string? key, string problem) =>
+        new(property.File.Length > 0 ? property.File : file, where, key, problem, property.Line);
 
     private static void Set(ComponentDef component, string field, object? value)
     {

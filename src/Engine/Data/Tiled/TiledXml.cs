@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Xml;
 using System.Xml.Linq;
 
 namespace Engine.Data.Tiled;
 
-/// <summary>Attribute and path helpers shared by the Tiled readers; every failure names the element context and attribute.</summary>
+/// <summary>Attribute and path helpers shared by the Tiled readers; every failure names the file, the line, the element and the attribute.</summary>
 internal static class TiledXml
 {
+    /// <summary>The line of an element or attribute read with line information, or 0.</summary>
+    public static int LineOf(XObject? node) => node is IXmlLineInfo info && info.HasLineInfo() ? info.LineNumber : 0;
+
     public static string? Text(XElement element, string name) => element.Attribute(name)?.Value;
 
     /// <summary>Tiled renamed "type" to "class" on some elements and back on others across versions, so both are accepted.</summary>
@@ -15,67 +19,57 @@ internal static class TiledXml
         return string.IsNullOrEmpty(value) ? Text(element, "type") ?? "" : value;
     }
 
-    public static int Int(XElement element, string name, string context)
+    public static int Int(XElement element, string name, TiledSpot at) =>
+        element.Attribute(name) is { } a ? ParseInt(a, at) : throw Missing(element, name, at);
+
+    public static int Int(XElement element, string name, TiledSpot at, int fallback) =>
+        element.Attribute(name) is { } a ? ParseInt(a, at) : fallback;
+
+    /// <summary>A whole number from 1 to max.</summary>
+    public static int PositiveInt(XElement element, string name, TiledSpot at, int max)
     {
-        var text = Text(element, name) ?? throw Missing(name, context);
-        return ParseInt(text, name, context);
+        var value = Int(element, name, at);
+        return value > 0 && value <= max ? value : throw Bad(element.Attribute(name)!, $"a whole number from 1 to {max}", at);
     }
 
-    public static int Int(XElement element, string name, string context, int fallback)
+    /// <summary>A whole number from 0 to max.</summary>
+    public static int NonNegativeInt(XElement element, string name, TiledSpot at, int fallback, int max)
     {
-        var text = Text(element, name);
-        return text is null ? fallback : ParseInt(text, name, context);
+        var value = Int(element, name, at, fallback);
+        return value == fallback || (value >= 0 && value <= max) ? value : throw Bad(element.Attribute(name)!, $"a whole number from 0 to {max}", at);
     }
 
-    public static int PositiveInt(XElement element, string name, string context)
+    public static uint UInt(XElement element, string name, TiledSpot at)
     {
-        var value = Int(element, name, context);
-        return value > 0 ? value : throw Bad(name, value.ToString(CultureInfo.InvariantCulture), "a positive integer", context);
-    }
-
-    public static int NonNegativeInt(XElement element, string name, string context, int fallback)
-    {
-        var value = Int(element, name, context, fallback);
-        return value >= 0 ? value : throw Bad(name, value.ToString(CultureInfo.InvariantCulture), "a non-negative integer", context);
-    }
-
-    public static uint UInt(XElement element, string name, string context)
-    {
-        var text = Text(element, name) ?? throw Missing(name, context);
-        return uint.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+        var attribute = element.Attribute(name) ?? throw Missing(element, name, at);
+        return uint.TryParse(attribute.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw Bad(name, text, "an unsigned integer", context);
+            : throw Bad(attribute, "an unsigned integer", at);
     }
 
-    public static float Float(XElement element, string name, string context, float fallback)
+    public static float Float(XElement element, string name, TiledSpot at, float fallback)
     {
-        var text = Text(element, name);
-        if (text is null)
-        {
+        var attribute = element.Attribute(name);
+        if (attribute is null)
             return fallback;
-        }
-
-        return DataValues.TryNumber(text, out var value)
-            ? value
-            : throw Bad(name, text, "a number", context);
+        return DataValues.TryNumber(attribute.Value, out var value) ? value : throw Bad(attribute, "a number", at);
     }
 
-    public static bool Flag(XElement element, string name, string context, bool fallback)
-    {
-        return Text(element, name) switch
-        {
-            null => fallback,
-            "1" or "true" => true,
-            "0" or "false" => false,
-            var other => throw Bad(name, other, "0 or 1", context),
-        };
-    }
+    public static bool Flag(XElement element, string name, TiledSpot at, bool fallback) =>
+        element.Attribute(name) is not { } attribute
+            ? fallback
+            : attribute.Value switch
+            {
+                "1" or "true" => true,
+                "0" or "false" => false,
+                _ => throw Bad(attribute, "0 or 1", at),
+            };
 
-    public static TiledFormatException Missing(string name, string context) =>
-        new($"{context}: attribute '{name}' is missing");
+    public static TiledFormatException Missing(XElement element, string name, TiledSpot at) =>
+        at.Fail(element, $"attribute '{name}' is missing");
 
-    public static TiledFormatException Bad(string name, string value, string expected, string context) =>
-        new($"{context}: attribute '{name}' has value '{value}', expected {expected}");
+    public static TiledFormatException Bad(XAttribute attribute, string expected, TiledSpot at) =>
+        at.Fail(attribute, $"attribute '{attribute.Name.LocalName}' has value '{attribute.Value}', expected {expected}");
 
     public static string TypeName(TiledPropertyType type) => type switch
     {
@@ -144,8 +138,8 @@ internal static class TiledXml
         return rooted ? "/" + joined : joined;
     }
 
-    private static int ParseInt(string text, string name, string context) =>
-        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+    private static int ParseInt(XAttribute attribute, TiledSpot at) =>
+        int.TryParse(attribute.Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
             ? value
-            : throw Bad(name, text, "an integer", context);
+            : throw Bad(attribute, "an integer", at);
 }

@@ -30,7 +30,7 @@ public static class TilesetImages
         }
         catch (TiledFormatException e)
         {
-            throw new SceneDataException(tilesetPath, null, null, e.Message, 0, e);
+            throw new SceneDataException(e.File, null, null, e.Problem, e.Line, e);
         }
         if (tileset.Image is null)
             throw new SceneDataException(tilesetPath, null, "image", "the tileset has no single image to draw");
