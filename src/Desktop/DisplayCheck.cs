@@ -25,7 +25,9 @@ public static partial class DisplayCheck
             var connection = XOpenDisplay(null);
             if (connection == IntPtr.Zero)
                 return $"the X display '{display}' cannot be reached (no server there, or it refused the connection)";
-            _ = XCloseDisplay(connection);
+            // The probe connection stays open for the life of the process: closing it before the window
+            // library opens its own made the GL set-up under the window call a null function now and then
+            // (one start in fifteen on a loaded machine crashed in the first texture upload).
             return null;
         }
         catch (DllNotFoundException)
@@ -36,7 +38,4 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }
