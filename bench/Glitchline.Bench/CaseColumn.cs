@@ -25,12 +25,15 @@ public sealed class CaseColumn(string name, UnitType unit, string legend, Func<S
             return allocated is null ? "NA" : (allocated.Value / count).ToString("N1", style.CultureInfo) + " B";
         });
 
-    /// <summary>The frame time that a share (0 to 1) of a level's recorded frames do not exceed (see <see cref="LevelBenchmarks"/>).</summary>
-    public static CaseColumn FramePercentile(string name, double share) =>
-        new(name, UnitType.Time, $"{share * 100:0.#} % of the frames took at most this", (_, c, style) =>
+    /// <summary>A figure of a level's recorded frames (see <see cref="LevelBenchmarks"/>): a time in microseconds, or with <paramref name="bytes"/> a size.</summary>
+    public static CaseColumn Frames(string name, string legend, bool bytes, Func<FrameTimes, double> figure) =>
+        new(name, bytes ? UnitType.Size : UnitType.Time, legend, (_, c, style) =>
         {
-            var microseconds = LevelBenchmarks.Recorded(c)?.Percentile(share) ?? double.NaN;
-            return double.IsNaN(microseconds) ? "NA" : Time(microseconds * 1e3, style);
+            var frames = LevelBenchmarks.Recorded(c);
+            var value = frames is null ? double.NaN : figure(frames);
+            if (double.IsNaN(value))
+                return "NA";
+            return bytes ? value.ToString("N1", style.CultureInfo) + " B" : Time(value * 1e3, style);
         });
 
     public string Id => "Case." + name;

@@ -11,8 +11,9 @@ namespace Glitchline.Bench;
 /// <summary>
 /// Each level played whole by its finishing input, headless (the game's work without drawing), from its
 /// loaded scene until the scene after it has loaded. The playthrough is BenchmarkDotNet's operation (time
-/// and bytes allocated); every frame of it is timed as well, for the frame-time median, P99 and maximum,
-/// and the frames that allocate anything are counted (the last one loads the next scene).
+/// and bytes allocated); each of its frames is measured as well. The frames of play give the frame-time
+/// median, P99 and maximum, the bytes per frame and the frames that allocate anything; the last frame,
+/// which loads the next scene, is shown on its own.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Config))]
@@ -106,10 +107,11 @@ public class LevelBenchmarks
                 .WithToolchain(InProcessEmitToolchain.Instance));
             AddColumn(
                 CaseColumn.Count("Frames", Frames),
-                CaseColumn.FramePercentile("Frame median", 0.5),
-                CaseColumn.FramePercentile("Frame P99", 0.99),
-                CaseColumn.FramePercentile("Frame max", 1.0),
-                CaseColumn.PerUnit("Alloc/frame", true, Frames),
+                CaseColumn.Frames("Frame median", "Half the frames of play took at most this", false, f => f.Percentile(0.5)),
+                CaseColumn.Frames("Frame P99", "99 % of the frames of play took at most this", false, f => f.Percentile(0.99)),
+                CaseColumn.Frames("Frame max", "The slowest frame of play", false, f => f.Percentile(1)),
+                CaseColumn.Frames("Last frame", "The median last frame, which loads the next scene", false, f => f.LastFrameMedian()),
+                CaseColumn.Frames("Alloc/frame", "Bytes allocated per frame of play", true, f => f.BytesPerFrame),
                 CaseColumn.Count("Allocating frames", c => Recorded(c)?.AllocatingFrames ?? 0));
         }
     }
