@@ -8,7 +8,7 @@ namespace Content.Tests;
 /// <summary>Levels 2 to 5 of the first chapter, each played by the input files kept beside it.</summary>
 public sealed class ChapterOneLevelTests
 {
-    public static TheoryData<int> Levels() => new() { 2, 3, 4 };
+    public static TheoryData<int> Levels() => new() { 2, 3, 4, 5 };
 
     // Level n is build index n + 1.
     private static HeadlessHost Play(int level, string? inputFile = null)
