@@ -46,6 +46,8 @@ public sealed class GrapplingGun : Component
 
     private float MaxRange;
     private Routine? returning;
+    // The return waits as long as the last frame took: one wait per frame length, not one per frame.
+    private WaitForSeconds frameWait = new(0f);
 
     protected override void OnCreate()
     {
@@ -134,7 +136,9 @@ public sealed class GrapplingGun : Component
         {
             RB!.Rotation = rot + (0f - rot) * Math.Clamp(l, 0f, 1f);
             l += Time.FrameDeltaTime * 6f;
-            yield return new WaitForSeconds(Time.FrameDeltaTime);
+            if (frameWait.Seconds != Time.FrameDeltaTime)
+                frameWait = new WaitForSeconds(Time.FrameDeltaTime);
+            yield return frameWait;
             if (!(l < 1f))
                 yield break;
         }
