@@ -32,6 +32,7 @@ public sealed class CounterpartScene : IDisposable
                     - { name: Glitched, clip: sounds/test#Beep }
                     - { name: GunShot, clip: sounds/test#Beep }
                     - { name: Jump, clip: sounds/test#Beep }
+                    - { name: EvilShot, clip: sounds/test#Beep }
         """;
 
     private const string Level = """
@@ -121,6 +122,7 @@ public sealed class CounterpartScene : IDisposable
           - BoxCollider: { Size: [0.3, 0.2] }
           - DeadlyShot
           - EvilFireball: { rb: "@:RigidBody" }
+          - SpawnSound: { sound: EvilShot, howMuch: 30 }
         """;
 
     private readonly TempContent _content;

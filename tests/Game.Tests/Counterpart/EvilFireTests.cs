@@ -99,6 +99,23 @@ public sealed class EvilFireTests
         Assert.Equal(heard ? 1 : 0, CounterpartScene.Plays("GunShot"));
     }
 
+    [Fact]
+    public void A_shot_makes_its_own_sound_where_the_pool_puts_it_once_per_shot_and_only_near_the_player()
+    {
+        using var scene = new CounterpartScene(player: new Vector2(0f, 50f));
+        var pool = ObjectPooler.Instance!;
+
+        // Heard where it is put, not where the pool kept it: the copies wait 50 units from the player.
+        pool.SpawnFromPool(5, new Vector2(29f, 50f), Quaternion.Identity);
+        scene.Host.Step();
+        scene.Host.Step();
+        Assert.Equal(1, CounterpartScene.Plays("EvilShot"));
+
+        pool.SpawnFromPool(5, new Vector2(31f, 50f), Quaternion.Identity);
+        scene.Host.Step();
+        Assert.Equal(1, CounterpartScene.Plays("EvilShot"));
+    }
+
     [Theory]
     [InlineData("Floor", 10f, true, false, false)]
     [InlineData("Player", 10f, true, true, true)]     // fast to the right: stays and pushes
