@@ -115,6 +115,35 @@ public sealed class GrapplingTests : IDisposable
         Assert.False(scene.Line.Enabled);
     }
 
+    [Theory]
+    [InlineData("keyboard")]
+    [InlineData("trigger")]
+    [InlineData("screen")]
+    public void Fire_from_any_device_holds_the_rope_and_letting_go_releases_it(string source)
+    {
+        var scene = Start(RopeScene.Target("T", 2f, 4f));
+        var input = scene.Host.Runtime.Input;
+        void Hold(bool held)
+        {
+            switch (source)
+            {
+                case "keyboard": input.SetAxis("Fire", held ? 1f : 0f, "keyboard"); break;
+                case "trigger": input.SetAxis("Fire", held ? 0.35f : 0f, "gamepad"); break; // half a pull is enough
+                default:
+                    input.TouchUsed = true;
+                    input.Pointer.SetRaw(held, new Vector2(950, 600));
+                    break;
+            }
+        }
+        Hold(true);
+        scene.Host.RunFrames(3);
+        Assert.True(scene.Rope.isGrappling, source);
+
+        Hold(false);
+        scene.Host.RunFrames(2);
+        Assert.False(scene.Rope.isGrappling, source);
+    }
+
     [Fact]
     public void A_wall_on_the_rope_layers_before_the_target_still_hangs_the_rope_from_the_target()
     {

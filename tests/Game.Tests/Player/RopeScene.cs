@@ -58,6 +58,13 @@ public sealed class RopeScene : IDisposable
               - name: Rope
                 components:
                   - LineRenderer: { Enabled: false }
+          - name: UI
+            components: [Canvas]
+            children:
+              - name: FireButton
+                components:
+                  - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [950, 600], Size: [100, 100] }
+                  - OnScreenButton: { Control: Fire, Axis: true }
 
         """;
 
