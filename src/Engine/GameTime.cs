@@ -21,6 +21,7 @@ public sealed class GameTime
     private const long MaximumDeltaTicks = TicksPerSecond / 3;
 
     private float _timeScale = 1f;
+    private float _speed = 1f;
     private long _fixedStepTicks = TicksPerSecond / 50;
     private long _accumulator;
 
@@ -48,7 +49,7 @@ public sealed class GameTime
     /// <summary>The scaled duration of this frame, or the physics step while a physics step runs.</summary>
     public float DeltaTime => InPhysicsStep ? FixedDeltaTime : FrameDeltaTime;
 
-    /// <summary>The scaled duration of this frame (its real duration capped at <see cref="MaximumDelta"/>, times the time scale).</summary>
+    /// <summary>The scaled duration of this frame (its real duration capped at <see cref="MaximumDelta"/>, times the time scale and the game speed).</summary>
     public float FrameDeltaTime { get; private set; }
 
     /// <summary>The real duration of this frame, as the host measured it.</summary>
@@ -91,6 +92,17 @@ public sealed class GameTime
             _timeScale = v;
             TimeScaleChanged?.Invoke(v);
         }
+    }
+
+    /// <summary>
+    /// The player's game speed (an assist setting): a factor on game time on top of <see cref="TimeScale"/>,
+    /// which stays the game's own, so a freeze (0) and its end (1) work the same at any speed. Real time is
+    /// not affected. Kept above 0 and at most 1.
+    /// </summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.05f, 1f);
     }
 
     /// <summary>Converts ticks to seconds.</summary>
@@ -152,7 +164,8 @@ public sealed class GameTime
         var real = Math.Max(0L, realTicks);
         UnscaledTicks += real;
         UnscaledDeltaTime = (float)ToSeconds(real);
-        var scaled = _timeScale == 1f ? Math.Min(real, MaximumDeltaTicks) : (long)Math.Round(Math.Min(real, MaximumDeltaTicks) * (double)_timeScale);
+        var factor = (double)_timeScale * _speed;
+        var scaled = factor == 1.0 ? Math.Min(real, MaximumDeltaTicks) : (long)Math.Round(Math.Min(real, MaximumDeltaTicks) * factor);
         FrameDeltaTime = (float)ToSeconds(scaled);
         Ticks += scaled;
         _accumulator += scaled;

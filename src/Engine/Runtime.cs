@@ -88,6 +88,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Device facts.</summary>
     public Device Device { get; }
 
+    /// <summary>The player's comfort choices that the effects obey (shake strength, calm instead of flashing).</summary>
+    public Comfort Comfort { get; } = new();
+
     /// <summary>The virtual input.</summary>
     public VirtualInput Input { get; } = new();
 

@@ -88,6 +88,8 @@ public sealed class FrameRenderer : IDisposable
         Raylib.BeginTextureMode(_final);
         Raylib.ClearBackground(Color.Black);
         DrawThroughEffects();
+        if (_list.CalmTint.A > 0f)
+            Raylib.DrawRectangle(0, 0, _width, _height, WorldPainter.ToColor(_list.CalmTint));
         Raylib.EndTextureMode();
 
         Raylib.ClearBackground(Color.Black);

@@ -22,6 +22,7 @@ namespace Engine.Animation;
 ///       - { property: position.y, keys: [[0, 0], [0.5, 0.2], [1, 0]] }
 ///       - { path: Flash, property: active, keys: [[0, 1], [0.1, 0]] }
 ///       - { path: Panel, property: CanvasGroup.alpha, keys: [[0, 0], [0.3, 1]], step: false }
+///       - { property: PanelMotion.x, keys: [[0, 0], [0.05, -9], [0.1, 0]], step: true, flashing: true }
 ///     transitions:
 ///       - { to: Walk, when: [WalkBool, "Speed > 0.1"] }
 ///       - { to: Idle2, when: "!WalkBool" }
@@ -33,7 +34,8 @@ namespace Engine.Animation;
 /// </code>
 /// Properties: position.x/y/z and scale.x/y/z (local), rotation (z degrees), active (an object's active
 /// flag; 0.5 and above is on, always stepped), or ComponentType.property for a component that implements
-/// <see cref="IAnimatable"/>.
+/// <see cref="IAnimatable"/>. A curve marked <c>flashing</c> (a jolt, a strobe) holds its first key while
+/// the player reduces flashing (<see cref="Comfort.ReduceFlashing"/>).
 /// </remarks>
 [SharedAsset]
 public sealed class AnimationController
@@ -100,7 +102,7 @@ public sealed class AnimationController
                 var values = new float[c.keys.Count];
                 for (var j = 0; j < times.Length; j++)
                     (times[j], values[j]) = (c.keys[j].X, c.keys[j].Y);
-                curves.Add(new AnimationCurve(c.path, c.property!, times, values, c.step || c.property == "active"));
+                curves.Add(new AnimationCurve(c.path, c.property!, times, values, c.step || c.property == "active") { Flashing = c.flashing });
             }
             var transitions = Transitions(s.transitions, stateNames, f.parameters);
             states.Add(new AnimationState(state, new AnimationClip(s.sprite, s.frames, s.fps, s.loop, curves, s.length), transitions));
@@ -265,6 +267,7 @@ public sealed class AnimationController
         public string? property;
         public List<Vector2> keys = new();
         public bool step;
+        public bool flashing;
     }
 
     private sealed class TransitionFields

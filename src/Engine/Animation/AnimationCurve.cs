@@ -27,6 +27,9 @@ public sealed class AnimationCurve
     /// <summary>Whether the value jumps at each key instead of moving between keys.</summary>
     public bool Step { get; }
 
+    /// <summary>Whether the curve is a flashing effect (a jolt, a strobe), held at its first key while the player reduces flashing.</summary>
+    public bool Flashing { get; init; }
+
     /// <summary>The time of the last key.</summary>
     public float Duration => _times[^1];
 

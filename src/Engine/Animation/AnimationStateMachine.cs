@@ -196,8 +196,12 @@ public class AnimationStateMachine : Behaviour
             return;
         var bindings = Bindings(_state);
         var t = clip.LocalTime(StateTime);
+        var calm = Runtime.Comfort.ReduceFlashing;
         for (var i = 0; i < bindings.Length; i++)
-            bindings[i].Set(clip.Curves[i].Evaluate(t));
+        {
+            var curve = clip.Curves[i];
+            bindings[i].Set(curve.Evaluate(calm && curve.Flashing ? 0f : t));
+        }
     }
 
     private Rendering.Sprite? SpriteOf(int state)

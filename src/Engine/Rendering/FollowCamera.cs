@@ -73,7 +73,8 @@ public sealed class FollowCamera : Behaviour
 
     private void Apply()
     {
-        var shake = Noise?.Offset() ?? Vector3.Zero;
+        // The player's shake setting scales what every shake writes, whoever wrote the gain.
+        var shake = (Noise?.Offset() ?? Vector3.Zero) * Runtime.Comfort.ShakeScale;
         _lastShake = new Vector3(shake.X, shake.Y, 0f);
         Transform.Position = _base + _lastShake;
         // The roll is written only while there is one, so a still camera keeps any rotation given to it.

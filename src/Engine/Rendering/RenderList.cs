@@ -27,6 +27,9 @@ public sealed class RenderList
     /// <summary>The full-screen effects that are showing this frame.</summary>
     public IReadOnlyList<ScreenEffect> Effects => _effects;
 
+    /// <summary>The calm tint to lay over the picture this frame in place of flashing effects (see <see cref="ScreenEffect.CalmTint"/>); clear when there is none.</summary>
+    public Color CalmTint { get; private set; }
+
     /// <summary>The active ambient settings of the scene, if any.</summary>
     public AmbientLight? Ambient { get; private set; }
 
@@ -39,6 +42,7 @@ public sealed class RenderList
         _items.Clear();
         _lights.Clear();
         _effects.Clear();
+        CalmTint = Color.Clear;
         Ambient = null;
         _layers = RenderSettings.Of(runtime).SortingLayers;
         var components = runtime.Components;
@@ -55,8 +59,11 @@ public sealed class RenderList
                 case Light2D l:
                     _lights.Add(l);
                     break;
-                case ScreenEffect e when e.IsShowing:
-                    _effects.Add(e);
+                case ScreenEffect e:
+                    if (e.IsShowing)
+                        _effects.Add(e);
+                    else if (e.CalmTint is { A: > 0f } tint && tint.A > CalmTint.A)
+                        CalmTint = tint;
                     break;
                 case AmbientLight a when Ambient is null:
                     Ambient = a;
