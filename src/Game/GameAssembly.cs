@@ -15,5 +15,6 @@ public static class GameAssembly
         Name = "Glitchline",
         FileName = "glitchline",
         ComponentAssemblies = [Assembly],
+        AttachModules = static runtime => runtime.AddModule(new Comfort.ComfortModule()),
     };
 }

@@ -1,7 +1,7 @@
 namespace Engine.Data;
 
 /// <summary>Reports a wrong value found by <see cref="IDataCheck.Check"/> with the file, line, object and field it came from.</summary>
-internal sealed class DataCheck
+public sealed class DataCheck
 {
     private readonly string _file;
     private readonly string? _objectPath;
@@ -19,7 +19,7 @@ internal sealed class DataCheck
     }
 
     /// <summary>The error for a field ("step", "groups.Music.parent", "onClick[0].method"), to throw.</summary>
-    internal SceneDataException Fail(string field, string problem)
+    public SceneDataException Fail(string field, string problem)
     {
         var line = _lineOf(field);
         var full = _prefix.Length == 0 ? field : field.Length == 0 ? _prefix : _prefix + "." + field;

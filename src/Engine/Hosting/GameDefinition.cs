@@ -15,7 +15,7 @@ public sealed class GameDefinition
     public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
     /// <summary>Attaches the game's own modules to a new runtime, after the engine's; none unless the game sets it.</summary>
-    internal Action<Runtime>? AttachModules { get; init; }
+    public Action<Runtime>? AttachModules { get; init; }
 
     /// <summary>A definition for runs of test content: the given component assemblies under a neutral name.</summary>
     internal static GameDefinition ForTests(IEnumerable<Assembly> componentAssemblies) =>

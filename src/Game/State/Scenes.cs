@@ -30,6 +30,7 @@ public sealed class Scenes : Component
     /// <summary>Unlocks the next level if this one was the furthest, then loads the next scene in build order.</summary>
     public void ChangeLevel()
     {
+        Comfort.RunClock.Instance?.Finish();
         Unlock();
         SceneManager.LoadScene(GetSceneIndex() + 1);
     }
@@ -37,6 +38,7 @@ public sealed class Scenes : Component
     /// <summary>Unlocks like <see cref="ChangeLevel"/>, then loads the scene with the given build index.</summary>
     public void SpecialScenes(int index)
     {
+        Comfort.RunClock.Instance?.Finish();
         Unlock();
         SceneManager.LoadScene(index);
     }
