@@ -81,6 +81,9 @@ public sealed class SceneManager
         return def;
     }
 
+    /// <summary>Drops every scene read so far, so the next load reads its file (and the templates it uses) again.</summary>
+    public void ForgetDefinitions() => _definitions.Clear();
+
     /// <summary>Carries out a pending load; the runtime calls it at the end of the frame.</summary>
     internal void ApplyPendingLoad()
     {

@@ -38,6 +38,16 @@ public sealed class AssetStore
         return asset;
     }
 
+    /// <summary>Drops every asset loaded from a path, so the next use reads its file again (content edited while the game runs).</summary>
+    public void Forget(string path)
+    {
+        var hash = path.IndexOf('#');
+        var file = hash < 0 ? path : path[..hash];
+        foreach (var key in _loaded.Keys.ToArray())
+            if (key.Item2 == path || key.Item2 == file || key.Item2.StartsWith(file + "#", StringComparison.Ordinal))
+                _loaded.Remove(key);
+    }
+
     /// <summary>Puts a ready asset in the store under a path (assets made by code, test fixtures).</summary>
     public void Add<T>(string path, T asset) where T : class => _loaded[(typeof(T), path)] = asset;
 

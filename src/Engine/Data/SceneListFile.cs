@@ -22,7 +22,16 @@ public static class SceneListFile
             if (item is not { IsScalar: true, IsNull: false })
                 throw new SceneDataException(path, null, field, "each scene entry is a file path", item.Line);
             var scene = item.Value;
-            if (!content.Exists(scene))
+            bool exists;
+            try
+            {
+                exists = content.Exists(scene);
+            }
+            catch (SceneDataException e)
+            {
+                throw new SceneDataException(path, null, field, $"'{scene}': {e.Problem}", item.Line);
+            }
+            if (!exists)
                 throw new SceneDataException(path, null, field, $"scene file '{scene}' does not exist", item.Line);
             result.Add(scene);
         }

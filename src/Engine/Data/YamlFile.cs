@@ -75,27 +75,29 @@ internal static class YamlFile
         {
             var documents = new List<DataNode>();
             Expect<StreamStart>("the start of the text");
-            while (Peek() is not StreamEnd)
+            // A later document begins with "---", or without it right after a "...".
+            for (var first = true; ; first = false)
             {
-                while (Peek() is VersionDirective or TagDirective)
-                    Skip();
-                var explicitStart = Peek() is DocumentStart;
-                if (explicitStart)
-                    Skip();
-                else if (Peek() is DocumentEnd)
+                var ended = false;
+                while (Peek() is DocumentEnd)
                 {
                     Skip();
-                    continue;
+                    ended = true;
                 }
+                while (Peek() is VersionDirective or TagDirective)
+                    Skip();
+                if (Peek() is StreamEnd)
+                    break;
+                var explicitStart = Peek() is DocumentStart;
+                if (!explicitStart && !first && !ended)
+                    throw Fail(Peek(), "did not find expected <document start>");
+                if (explicitStart)
+                    Skip();
                 _anchors.Clear();
                 var token = Peek();
                 documents.Add(explicitStart && token is DocumentEnd or DocumentStart or StreamEnd
                     ? Empty(token.Start)
                     : Node(block: true, indentless: false, depth: 0));
-                while (Peek() is DocumentEnd)
-                    Skip();
-                if (Peek() is not (StreamEnd or DocumentStart or VersionDirective or TagDirective))
-                    throw Fail(Peek(), "did not find the end of the document");
             }
             return documents;
         }
@@ -112,6 +114,8 @@ internal static class YamlFile
             }
             string? anchor = null;
             var properties = false;
+            // A node with an anchor or a tag starts where they do.
+            var start = Peek().Start;
             for (var i = 0; i < 2; i++)
             {
                 if (Peek() is Anchor a && anchor is null)
@@ -132,35 +136,35 @@ internal static class YamlFile
             if (token is Scalar s)
             {
                 Skip();
-                node = DataNode.Scalar(s.Value, s.Style == ScalarStyle.Plain, LineOf(s), Column(s), s.Style is ScalarStyle.Literal or ScalarStyle.Folded);
+                node = DataNode.Scalar(s.Value, s.Style == ScalarStyle.Plain, ToLine(start.Line), ToLine(start.Column), s.Style is ScalarStyle.Literal or ScalarStyle.Folded);
             }
             else if (indentless && token is BlockEntry)
             {
-                node = Open(token, DataNode.Sequence(LineOf(token), Column(token)), depth);
+                node = Open(token, DataNode.Sequence(ToLine(start.Line), ToLine(start.Column)), depth);
                 IndentlessSequence(depth);
                 Close();
             }
             else if (token is FlowSequenceStart)
             {
-                node = Open(token, DataNode.Sequence(LineOf(token), Column(token)), depth);
+                node = Open(token, DataNode.Sequence(ToLine(start.Line), ToLine(start.Column)), depth);
                 FlowSequence(depth);
                 Close();
             }
             else if (token is FlowMappingStart)
             {
-                node = Open(token, DataNode.Mapping(LineOf(token), Column(token)), depth);
+                node = Open(token, DataNode.Mapping(ToLine(start.Line), ToLine(start.Column)), depth);
                 FlowMapping(depth);
                 Close();
             }
             else if (block && token is BlockSequenceStart)
             {
-                node = Open(token, DataNode.Sequence(LineOf(token), Column(token)), depth);
+                node = Open(token, DataNode.Sequence(ToLine(start.Line), ToLine(start.Column)), depth);
                 BlockSequence(depth);
                 Close();
             }
             else if (block && token is BlockMappingStart)
             {
-                node = Open(token, DataNode.Mapping(LineOf(token), Column(token)), depth);
+                node = Open(token, DataNode.Mapping(ToLine(start.Line), ToLine(start.Column)), depth);
                 BlockMapping(depth);
                 Close();
             }
@@ -230,8 +234,6 @@ internal static class YamlFile
                     Skip();
                     key = Peek() is Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: true, depth + 1);
                 }
-                else if (token is YamlDotNet.Core.Tokens.Value)
-                    key = Empty(token.Start);
                 else
                     throw Fail(token, "while parsing a block mapping, did not find expected key");
                 DataNode value;
@@ -305,10 +307,8 @@ internal static class YamlFile
                         return;
                     }
                 }
-                if (Peek() is Key or YamlDotNet.Core.Tokens.Value)
-                    FlowPair(depth, inSequence: false);
-                else
-                    Put(Top, Node(block: false, indentless: false, depth + 1), Empty(Peek().Start));
+                // A key without its indicator (one longer than a simple key may be) still takes the value after it.
+                FlowPair(depth, inSequence: false);
             }
         }
 
@@ -317,9 +317,16 @@ internal static class YamlFile
         {
             bool Ends(Token t) => t is FlowEntry || (inSequence ? t is FlowSequenceEnd : t is FlowMappingEnd);
 
+            DataNode key;
             if (Peek() is Key)
+            {
                 Skip();
-            var key = Peek() is YamlDotNet.Core.Tokens.Value || Ends(Peek()) ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+                key = Peek() is YamlDotNet.Core.Tokens.Value || Ends(Peek()) ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+            }
+            else
+            {
+                key = Peek() is YamlDotNet.Core.Tokens.Value ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+            }
             DataNode value;
             if (Peek() is YamlDotNet.Core.Tokens.Value)
             {

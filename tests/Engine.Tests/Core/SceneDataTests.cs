@@ -218,6 +218,7 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("scenes: [scenes/s0.yaml]\nscene: [scenes/s1.yaml]\n", "scene", 2)]
     [InlineData("scenes:\n  - scenes/s0.yaml\n  - scenes/none.yaml\n", "scenes[1]", 3)]
     [InlineData("scenes:\n  - [scenes/s0.yaml]\n", "scenes[0]", 2)]
+    [InlineData("scenes:\n  - scenes/s0.yaml\n  - /etc/passwd\n", "scenes[1]", 3)]
     public void A_broken_scene_list_names_its_line_and_field(string list, string field, int line)
     {
         using var content = EngineContent.WithScenes("name: First\n").Write("scenes.yaml", list);

@@ -50,6 +50,83 @@ public sealed class YamlReaderTests
             AssertSame(theirs.Documents[i].RootNode, ours[i], "");
     }
 
+    [Fact]
+    public void Damaged_content_reads_as_the_yaml_library_reads_it_or_both_refuse_it()
+    {
+        var files = Directory.GetFiles(SourceContent.Root, "*.yaml", SearchOption.AllDirectories).Order().ToArray();
+        var cases = FileMutator.Cases(3000);
+        var problems = new List<string>();
+        for (var i = 0; i < cases && problems.Count < 5; i++)
+        {
+            var file = files[i % files.Length];
+            var bytes = FileMutator.Mutate(File.ReadAllBytes(file), 7000 + i);
+            string text;
+            try
+            {
+                text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+            }
+            catch (System.Text.DecoderFallbackException)
+            {
+                continue;
+            }
+            List<DataNode>? ours = null;
+            YamlStream? theirs = new();
+            string? ourError = null;
+            try
+            {
+                ours = YamlFile.LoadAll(text, "f.yaml");
+            }
+            catch (SceneDataException e)
+            {
+                ourError = e.Problem;
+            }
+            catch (Exception e)
+            {
+                problems.Add($"case {i} ({Path.GetFileName(file)}): {e.GetType().Name} escaped: {e.Message}");
+                continue;
+            }
+            try
+            {
+                theirs.Load(new StringReader(text));
+            }
+            catch (Exception)
+            {
+                theirs = null;
+            }
+            if (ours is not null && theirs is not null)
+            {
+                try
+                {
+                    Assert.Equal(theirs.Documents.Count, ours.Count);
+                    for (var d = 0; d < ours.Count; d++)
+                        AssertSame(theirs.Documents[d].RootNode, ours[d], "");
+                }
+                catch (Exception e)
+                {
+                    problems.Add($"case {i} ({Path.GetFileName(file)}): read differently: {e.Message}");
+                }
+            }
+            else if (ours is not null && !text.Contains('&') && !text.Contains("\n..."))
+            {
+                // (The library's own reader refuses an anchored value inside a flow mapping, and some documents after
+                // a "...", which are good YAML.)
+                problems.Add($"case {i} ({Path.GetFileName(file)}): read, though the library refuses it");
+            }
+            else if (theirs is not null && !OurOwnRule(ourError!))
+            {
+                problems.Add($"case {i} ({Path.GetFileName(file)}): refused ({ourError}), though the library reads it");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // What content files may not do though YAML allows it: nest or expand without bound, use a list or mapping as a key,
+    // give a key twice (the library tells "a" from 'a'); and the library's own reader lets a flow mapping's entries
+    // follow a list or mapping value without a ','.
+    private static bool OurOwnRule(string problem) =>
+        problem.Contains("levels deep") || problem.Contains("stands for more") || problem.Contains("a key must be a single value")
+        || problem.Contains("is given twice") || problem.Contains("flow mapping, did not find expected ','");
+
     internal static void AssertSame(YamlNode theirs, DataNode ours, string at)
     {
         switch (theirs)
@@ -77,6 +154,8 @@ public sealed class YamlReaderTests
                 }
                 break;
         }
-        Assert.True(theirs.Start.Line == ours.Line, $"{at}: line {ours.Line}, the library says {theirs.Start.Line}");
+        // The library places the mapping of a pair inside a list ("[a: 1]") at the start of the text.
+        var pairInList = theirs is YamlMappingNode && theirs.Start.Line == 1 && theirs.Start.Column == 1;
+        Assert.True(theirs.Start.Line == ours.Line || pairInList, $"{at}: line {ours.Line}, the library says {theirs.Start.Line}");
     }
 }

@@ -90,6 +90,11 @@ internal sealed class TiledMapReader
         {
             throw where.Fail(reference, $"{what} could not be read: {e.Message}", e);
         }
+        catch (SceneDataException e)
+        {
+            // A path that climbs out of the content folder.
+            throw where.Fail(reference, $"{what}: {e.Problem}", e);
+        }
 
         XDocument document;
         try
