@@ -42,6 +42,8 @@ public sealed partial class TiledProjectTests
         var committed = Content.FullPath(path);
         Assert.True(File.Exists(committed), $"{path} is missing: run `glitchline --build-content`");
         Assert.True(File.ReadAllText(committed) == xml, $"{path} is older than {Project}: run `glitchline --build-content`");
+        // Seen in the editor: with a comment before the root element Tiled 1.8 reads no object type at all.
+        Assert.DoesNotContain("<!--", xml);
     }
 
     public static TheoryData<string> ClassNames()

@@ -56,7 +56,7 @@ public static class TiledProjectTypes
             return null;
         var folder = Path.GetDirectoryName(projectPath)!.Replace('\\', '/');
         var path = folder.Length == 0 ? file : folder + "/" + file;
-        return (path, ObjectTypesXml(Read(content, projectPath), Path.GetFileName(projectPath)));
+        return (path, ObjectTypesXml(Read(content, projectPath)));
     }
 
     /// <summary>Rewrites every project's object types file whose text differs; returns the content paths it wrote.</summary>
@@ -77,11 +77,11 @@ public static class TiledProjectTypes
     }
 
     /// <summary>Classes as a Tiled object types file (the XML form Tiled 1.8 reads).</summary>
-    internal static string ObjectTypesXml(IReadOnlyList<TiledClass> classes, string projectFile)
+    internal static string ObjectTypesXml(IReadOnlyList<TiledClass> classes)
     {
+        // No comment may stand before the root element: Tiled 1.8 then reads no object type at all.
         var xml = new StringBuilder();
         xml.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");
-        xml.Append($"<!-- Written from {Escape(projectFile)} by the game's --build-content, for Tiled 1.8. -->\n");
         xml.Append("<objecttypes>\n");
         foreach (var c in classes)
         {
