@@ -50,7 +50,16 @@ public static class WindowRunner
             DrawWorldInterface = Ui.UiRenderer.DrawWorldCanvases,
         };
         using var audio = new Audio.AudioOutput(runtime);
-        session.PollDevices = Input.DesktopInput.Create(runtime).Poll;
+        var devices = Input.DesktopInput.Create(runtime);
+        // After a played input file's last line its held controls stay as the file left them (so a replay
+        // still ends as it did headless) until a person picks up a device; from then on the devices drive.
+        var devicesTookOver = options.InputFile is null;
+        session.PollDevices = input =>
+        {
+            if (!devicesTookOver && !(devicesTookOver = devices.InUse()))
+                return;
+            devices.Poll(input);
+        };
         var screenshotTaken = false;
         runtime.OnPhase(FramePhase.Draw, () =>
         {
@@ -62,7 +71,8 @@ public static class WindowRunner
                 screenshotTaken = Screenshot.Save(options.ScreenshotFile, runtime.Log);
             Raylib.EndDrawing();
         });
-        // Real time is what the monotonic clock measured between frames, stalls included.
+        // Real time is what the monotonic clock measured between frames, stalls included. A run that plays an
+        // input file keeps the file's frame step after its last line too, so the replay stays exact to the end.
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         while (!session.ShouldEnd && !Raylib.WindowShouldClose())
@@ -70,7 +80,7 @@ public static class WindowRunner
             var now = clock.Elapsed;
             var measured = (float)(now - last).TotalSeconds;
             last = now;
-            runtime.RunFrame(session.PlaysInputFile ? ReplayStep : measured);
+            runtime.RunFrame(options.InputFile is not null ? ReplayStep : measured);
         }
         session.End();
         renderer.Dispose();

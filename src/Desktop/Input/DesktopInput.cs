@@ -105,6 +105,24 @@ public sealed class DesktopInput
         }
     }
 
+    /// <summary>True while a person uses a device: a bound key or button held, a stick moved, the mouse or a touch down.</summary>
+    public bool InUse()
+    {
+        if (Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left))
+            return true;
+        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        foreach (var b in _bindings)
+        {
+            if (AnyKey(b.Keys) || (pad && AnyButton(b.Buttons)))
+                return true;
+            if (pad)
+                foreach (var axis in b.Axes)
+                    if (AxisValue(axis) != 0f)
+                        return true;
+        }
+        return false;
+    }
+
     private float AxisValue(GamepadAxis axis)
     {
         var v = Raylib.GetGamepadAxisMovement(Gamepad, axis);

@@ -23,7 +23,7 @@ public sealed class HeadlessHost : IDisposable
             options.DataDirectory = _tempDirectory;
         }
         options.ContentDirectory ??= contentDirectory;
-        options.Seed ??= 1;
+        options.Seed ??= HostOptions.ReplaySeed;
         Session = new Session(game, options, contentDirectory, echoLog: false);
     }
 

@@ -30,6 +30,15 @@ public sealed class HostOptions
     /// <summary>Seed of the random source.</summary>
     public int? Seed { get; set; }
 
+    /// <summary>The seed a played or recorded input file is written for, unless a seed is given.</summary>
+    internal const int ReplaySeed = 1;
+
+    /// <summary>
+    /// The seed the run uses: the one given, else <see cref="ReplaySeed"/> when an input file is played or
+    /// recorded (a replay only repeats a run made with the same random draws), else none (from the clock).
+    /// </summary>
+    internal int? RunSeed => Seed ?? (InputFile is not null || RecordFile is not null ? ReplaySeed : null);
+
     /// <summary>PNG file for the last frame.</summary>
     public string? ScreenshotFile { get; set; }
 

@@ -26,7 +26,7 @@ public sealed class Session : IDisposable
         {
             ContentDirectory = options.ContentDirectory ?? defaultContentDirectory,
             DataDirectory = options.DataDirectory ?? Device.DefaultDataDirectory(game.Name, game.FileName),
-            Seed = options.Seed,
+            Seed = options.RunSeed,
             EchoLog = echoLog,
             VerboseLog = options.Verbose,
             LogName = game.FileName,

@@ -52,6 +52,21 @@ public sealed class HostingTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--input", "FILE" }, 1)]
+    [InlineData(new[] { "--record", "FILE" }, 1)]
+    [InlineData(new[] { "--input", "FILE", "--seed", "7" }, 7)]
+    [InlineData(new[] { "--seed", "7" }, 7)]
+    public void A_played_or_recorded_input_file_runs_on_the_replay_seed_unless_one_is_given(string[] args, int? seed)
+    {
+        var file = Path.Combine(_content.Root, "run.input");
+        File.WriteAllText(file, "0 Jump down\n");
+        var o = CommandLine.Parse(args.Select(a => a == "FILE" ? file : a).ToArray(), out var error)!;
+        Assert.Null(error);
+        Assert.Equal(seed, o.RunSeed);
+    }
+
+    [Theory]
     [InlineData("x Jump down", ":1:")]
     [InlineData("0 Jump sideways", "sideways")]
     [InlineData("0 Pointer down 5", "Pointer down X Y")]
