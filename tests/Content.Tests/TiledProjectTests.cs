@@ -248,8 +248,9 @@ public sealed partial class TiledProjectTests
         return all;
     }
 
-    // A template named by a field (a pool's prefab, a gun's muzzle flash) is made at run time, not placed.
-    [GeneratedRegex(@"(?:prefab|FireEffect):\s*""?(templates/[\w/]+)")]
+    // A template named by a field (a pool's prefab, a gun's muzzle flash, the story screens' error windows,
+    // files and command windows) is made at run time, not placed.
+    [GeneratedRegex(@"\b(?:prefab|FireEffect|ErrorWindow|File|CommandBlock):\s*""?(templates/[\w/]+)")]
     private static partial Regex Prefab();
 
     [GeneratedRegex(@"<property name=""template""[^>]*value=""(templates/[\w/]+)""")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Desktop.Rendering;
 using Engine;
 using Engine.Rendering;
@@ -37,7 +38,7 @@ public static class UiRenderer
             var focusIndex = -1;
             for (var i = 0; i < Items.Count; i++)
             {
-                DrawItem(Items[i], ToWindow(Items[i].Rect, scale), scale);
+                DrawItem(Items[i], ToWindow(Items[i].Rect, scale), scale, clip: true);
                 if (Items[i].Element == ui.Focused)
                     focusIndex = i;
             }
@@ -87,11 +88,12 @@ public static class UiRenderer
             var b = worldToPixels(canvas.CanvasToWorld(new Vector2(r.Right, r.Bottom)));
             var px = new LayoutRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
             var scale = r.Width > 0f ? px.Width / r.Width : 1f;
-            DrawItem(Items[i], px, scale);
+            DrawItem(Items[i], px, scale, clip: false);
         }
     }
 
-    private static void DrawItem(in UIDrawItem item, LayoutRect px, float scale)
+    // clip: the item is drawn in window pixels, where a text that overflows its box may cut itself off.
+    private static void DrawItem(in UIDrawItem item, LayoutRect px, float scale, bool clip)
     {
         var alpha = item.Alpha;
         if (alpha <= 0f)
@@ -102,7 +104,7 @@ public static class UiRenderer
                 DrawImage(image, px, alpha);
                 break;
             case UIText text:
-                DrawText(text, px, scale, alpha);
+                DrawText(text, px, scale, alpha, clip);
                 break;
             case UIButton button:
                 Fill(px, button.CurrentColor(button.Color, item.Interactable), alpha);
@@ -131,7 +133,7 @@ public static class UiRenderer
         var dest = new Rectangle(px.X, px.Y, px.Width * fill, px.Height);
         if (image.Sprite is { } sprite)
         {
-            var frame = sprite.GetFrameRect(0);
+            var frame = sprite.GetFrameRect(image.Frame);
             var source = new Rectangle(frame.X, frame.Y, frame.Width * fill, frame.Height);
             Raylib.DrawTexturePro(TextureCache.Get(sprite.Texture), source, dest, Vector2.Zero, 0f, ToRay(image.Color, alpha));
         }
@@ -159,32 +161,30 @@ public static class UiRenderer
         Raylib.DrawTriangle(new Vector2(tipX - h * 0.7f, midY - h * 0.5f), new Vector2(tipX - h * 0.7f, midY + h * 0.5f), new Vector2(tipX, midY), colour);
     }
 
-    private static void DrawText(UIText text, LayoutRect px, float scale, float alpha)
+    private static void DrawText(UIText text, LayoutRect px, float scale, float alpha, bool clip)
     {
-        var wanted = text.FontSize * scale;
-        float size = FontSize(wanted);
-        // A one-line label laid out to fit its box must not wrap because its size was rounded up.
-        if (size > wanted && text.Text is { Length: > 0 } one && one.IndexOf('\n') < 0)
-        {
-            var baseSize = Raylib.GetFontDefault().BaseSize;
-            size = PixelFont.SizeToFit(wanted, baseSize, Measure(one, baseSize), px.Width);
-        }
+        var fit = Fitted(text, px, text.FontSize * scale);
+        float size = fit.Size;
         var lines = text.GetLines(px.Width, size, MeasureText);
-        var lineHeight = MathF.Round(size * 1.15f);
+        var lineHeight = MathF.Round(size * LineSpacing);
         var total = lines.Count * lineHeight;
-        var y = text.VerticalAlignment switch
+        // Text that overflows even at the smallest size shows its beginning and is cut at the box.
+        var y = fit.Overflows ? px.Y : text.VerticalAlignment switch
         {
             VerticalAlign.Middle => px.Y + (px.Height - total) * 0.5f,
             VerticalAlign.Bottom => px.Bottom - total,
             _ => px.Y,
         };
+        var clipped = fit.Overflows && clip;
+        if (clipped)
+            BeginClip(px);
         var font = Raylib.GetFontDefault();
         var color = ToRay(text.Color, alpha);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
             var width = text.HorizontalAlignment == HorizontalAlign.Left ? 0f : Measure(line, size);
-            var x = text.HorizontalAlignment switch
+            var x = fit.Overflows ? px.X : text.HorizontalAlignment switch
             {
                 HorizontalAlign.Center => px.X + (px.Width - width) * 0.5f,
                 HorizontalAlign.Right => px.Right - width,
@@ -192,7 +192,69 @@ public static class UiRenderer
             };
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), size, Spacing(size), color);
         }
+        if (clipped)
+            EndClip();
     }
+
+    private const float LineSpacing = 1.15f;
+
+    // The size a text is drawn at, worked out again only when the text or its box changes.
+    private sealed class TextLayout
+    {
+        public string? Text;
+        public float Width = -1f;
+        public float Height = -1f;
+        public float Wanted = -1f;
+        public bool Wrap;
+        public int Size;
+        public bool Overflows;
+    }
+
+    private static readonly ConditionalWeakTable<UIText, TextLayout> Layouts = new();
+    private static readonly List<string> Scratch = new();
+
+    private static TextLayout Fitted(UIText text, LayoutRect px, float wanted)
+    {
+        var layout = Layouts.GetValue(text, static _ => new TextLayout());
+        var content = text.Text ?? "";
+        if (ReferenceEquals(layout.Text, content) && layout.Width == px.Width && layout.Height == px.Height && layout.Wanted == wanted && layout.Wrap == text.Wrap)
+            return layout;
+        layout.Text = content;
+        layout.Width = px.Width;
+        layout.Height = px.Height;
+        layout.Wanted = wanted;
+        layout.Wrap = text.Wrap;
+        var baseSize = Raylib.GetFontDefault().BaseSize;
+        var size = FontSize(wanted);
+        // A one-line label laid out to fit its box must not wrap because its size was rounded up.
+        if (size > wanted && content.Length > 0 && content.IndexOf('\n') < 0)
+            size = PixelFont.SizeToFit(wanted, baseSize, Measure(content, baseSize), px.Width);
+        // Then whatever is too long for the box, at that size, takes the next size down until it fits.
+        size = TextFit.Size(content, text.Wrap, px.Width, px.Height, size, baseSize, LineSpacing, MeasureText, Scratch);
+        layout.Size = size;
+        layout.Overflows = !TextFit.Fits(content, text.Wrap, px.Width, px.Height, size, LineSpacing, MeasureText, Scratch);
+        return layout;
+    }
+
+    // Raylib keeps one scissor rectangle: the interface is already clipped to the picture, so a box's clip is
+    // cut to the picture too and the picture's clip comes back after it.
+    private static void BeginClip(LayoutRect px)
+    {
+        var picture = Picture;
+        var left = MathF.Max(px.X, picture.X);
+        var top = MathF.Max(px.Y, picture.Y);
+        var right = MathF.Min(px.Right, picture.Right);
+        var bottom = MathF.Min(px.Bottom, picture.Bottom);
+        Raylib.BeginScissorMode((int)MathF.Floor(left), (int)MathF.Floor(top), Math.Max(0, (int)MathF.Ceiling(right - left)), Math.Max(0, (int)MathF.Ceiling(bottom - top)));
+    }
+
+    private static void EndClip()
+    {
+        var picture = Picture;
+        Raylib.BeginScissorMode((int)picture.X, (int)picture.Y, (int)MathF.Ceiling(picture.Width), (int)MathF.Ceiling(picture.Height));
+    }
+
+    private static LayoutRect Picture => new(Viewport.Offset.X, Viewport.Offset.Y, Viewport.LogicalWidth * Viewport.Scale, Viewport.LogicalHeight * Viewport.Scale);
 
     private static void DrawSlider(UISlider slider, bool interactable, LayoutRect px, float alpha)
     {

@@ -132,6 +132,8 @@ public class AnimationStateMachine : Behaviour
         _state = index;
         StateTime = 0f;
         CurrentState = Controller!.States[index].Name;
+        // A new state may show another sprite at the same frame number: its first frame is always shown.
+        SpriteFrame = -1;
         Apply();
         if (raise)
             StatePlayed?.Invoke(CurrentState);

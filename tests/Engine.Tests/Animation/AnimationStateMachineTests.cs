@@ -194,6 +194,22 @@ public sealed class AnimationStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_state_that_shows_another_sprite_shows_it_at_once_even_at_the_same_frame_number()
+    {
+        _machine.Controller = AnimationController.Parse("""
+            default: Calm
+            states:
+              Calm: { sprite: art/calm, frames: [0, 0, 1], fps: 2 }
+              Shocked: { sprite: art/shocked, frames: [0, 0, 1], fps: 2 }
+            """, "animations/face.yaml", "animations/face");
+        _machine.Play("Calm");
+        Assert.Equal(("art/calm", 0), _sprite.Last);
+
+        _machine.Play("Shocked");
+        Assert.Equal(("art/shocked", 0), _sprite.Last);
+    }
+
+    [Fact]
     public void Unscaled_machine_plays_at_time_scale_zero_and_scaled_one_holds()
     {
         _runtime.Time.TimeScale = 0f;

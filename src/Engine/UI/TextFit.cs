@@ -1,0 +1,42 @@
+namespace Engine.UI;
+
+/// <summary>Chooses the size at which a text fits its box, for fonts that are drawn only at whole steps of size.</summary>
+public static class TextFit
+{
+    /// <summary>
+    /// The largest size from <paramref name="largest"/> down in steps of <paramref name="step"/> (never below one
+    /// step) at which the text, broken into lines at the width when <paramref name="wrap"/> is set, has no line
+    /// wider than the box and its lines, <paramref name="lineSpacing"/> sizes apart, stand within its height; the
+    /// smallest size when none does, so that what still does not fit can be clipped. <paramref name="measure"/>
+    /// gives the width of a string at a size; <paramref name="scratch"/> holds the lines while trying. Lays the
+    /// text out once per size tried, so call it when the text or the box changes, not every frame.
+    /// </summary>
+    public static int Size(string text, bool wrap, float width, float height, int largest, int step, float lineSpacing,
+        Func<string, float, float> measure, List<string> scratch)
+    {
+        step = Math.Max(1, step);
+        var size = Math.Max(step, largest - largest % step);
+        for (; size > step; size -= step)
+            if (Fits(text, wrap, width, height, size, lineSpacing, measure, scratch))
+                return size;
+        return step;
+    }
+
+    /// <summary>Whether the text laid out at a size stands within the box (see <see cref="Size"/>).</summary>
+    public static bool Fits(string text, bool wrap, float width, float height, int size, float lineSpacing,
+        Func<string, float, float> measure, List<string> scratch)
+    {
+        if (text.Length == 0)
+            return true;
+        TextWrap.Lines(text, wrap ? width : float.PositiveInfinity, s => measure(s, size), scratch);
+        if (scratch.Count == 0)
+            return true;
+        var lineHeight = MathF.Round(size * lineSpacing);
+        if ((scratch.Count - 1) * lineHeight + size > height + 0.5f)
+            return false;
+        foreach (var line in scratch)
+            if (measure(line, size) > width + 0.5f)
+                return false;
+        return true;
+    }
+}
