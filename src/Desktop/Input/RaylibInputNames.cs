@@ -9,6 +9,19 @@ public static class RaylibInputNames
     public static bool TryKey(string name, out KeyboardKey key) =>
         Enum.TryParse(name, ignoreCase: false, out key) && key != KeyboardKey.Null && Enum.IsDefined(key) && !char.IsDigit(name[0]);
 
+    /// <summary>The settings' name of a Raylib key, or null for none.</summary>
+    public static string? KeyName(KeyboardKey key) =>
+        key != KeyboardKey.Null && Enum.IsDefined(key) && Enum.GetName(key) is { } name && TryKey(name, out _) ? name : null;
+
+    /// <summary>The settings' name of a Raylib gamepad button, or null for none.</summary>
+    public static string? ButtonName(GamepadButton button)
+    {
+        foreach (var name in Engine.Input.InputBindings.GamepadButtonNames)
+            if (TryButton(name, out var b) && b == button)
+                return name;
+        return null;
+    }
+
     /// <summary>The Raylib button of a gamepad button name such as "South"; false for an unknown name.</summary>
     public static bool TryButton(string name, out GamepadButton button)
     {

@@ -32,4 +32,21 @@ public sealed class InputBinding
 
     /// <summary>Gamepad buttons (<see cref="InputBindings.GamepadButtonNames"/>) or, for <see cref="Axes"/>, gamepad axes (<see cref="InputBindings.GamepadAxisNames"/>).</summary>
     public List<string> Gamepad { get; } = new();
+
+    /// <summary>Keys that feed the control whatever the player binds (a fixed binding's defaults), so no binding can lock the player out.</summary>
+    public List<string> AlwaysKeyboard { get; } = new();
+
+    /// <summary>Gamepad buttons that feed the control whatever the player binds; see <see cref="AlwaysKeyboard"/>.</summary>
+    public List<string> AlwaysGamepad { get; } = new();
+
+    /// <summary>A copy that can be changed without touching this binding.</summary>
+    public InputBinding Copy()
+    {
+        var c = new InputBinding(Name, Control, Value, Axes);
+        c.Keyboard.AddRange(Keyboard);
+        c.Gamepad.AddRange(Gamepad);
+        c.AlwaysKeyboard.AddRange(AlwaysKeyboard);
+        c.AlwaysGamepad.AddRange(AlwaysGamepad);
+        return c;
+    }
 }

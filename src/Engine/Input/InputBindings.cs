@@ -33,14 +33,14 @@ public sealed class InputBindings
     public const string DefaultsPath = "settings/input.yaml";
 
     /// <summary>Gamepad buttons by position, so they mean the same on every make of pad.</summary>
-    internal static readonly IReadOnlyList<string> GamepadButtonNames = new[]
+    public static readonly IReadOnlyList<string> GamepadButtonNames = new[]
     {
         "South", "East", "West", "North", "DPadUp", "DPadDown", "DPadLeft", "DPadRight", "LeftShoulder",
         "RightShoulder", "LeftTrigger", "RightTrigger", "Select", "Start", "Home", "LeftStick", "RightStick",
     };
 
     /// <summary>Gamepad axes; sticks run from -1 to 1 (x right, y down), triggers from 0 (released) to 1.</summary>
-    internal static readonly IReadOnlyList<string> GamepadAxisNames = new[]
+    public static readonly IReadOnlyList<string> GamepadAxisNames = new[]
     {
         "LeftStickX", "LeftStickY", "RightStickX", "RightStickY", "LeftTrigger", "RightTrigger",
     };
@@ -59,6 +59,49 @@ public sealed class InputBindings
 
     /// <summary>Whether the on-screen stick and buttons show without a touch having been seen.</summary>
     public bool ShowOnScreenControls { get; set; }
+
+    /// <summary>The content's default bindings these were made from, or null when these are the defaults.</summary>
+    public InputBindings? Defaults { get; private set; }
+
+    /// <summary>Raised by <see cref="NotifyChanged"/>, so the devices bind again.</summary>
+    public event Action? Changed;
+
+    /// <summary>Tells the devices that bindings were changed in place (a remap from the menu).</summary>
+    public void NotifyChanged() => Changed?.Invoke();
+
+    /// <summary>Puts every binding's keys and gamepad controls back to the content's defaults (a fixed binding's keys were never gone), then notifies.</summary>
+    public void ResetToDefaults()
+    {
+        if (Defaults is null)
+            return;
+        foreach (var b in _bindings)
+        {
+            if (Defaults.Find(b.Name) is not { } d)
+                continue;
+            Replace(b.Keyboard, d.Keyboard);
+            Replace(b.Gamepad, d.Gamepad);
+        }
+        DeadZone = Defaults.DeadZone;
+        NotifyChanged();
+    }
+
+    /// <summary>Writes these bindings as the player's file of a data directory; false (with a warning in the log) when it cannot be written.</summary>
+    public bool WritePlayerFile(string dataDirectory, Log log)
+    {
+        var path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            File.WriteAllText(path + ".tmp", ToYaml());
+            File.Move(path + ".tmp", path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Input settings {path} could not be written ({e.Message}); the bindings hold for this run only.");
+            return false;
+        }
+    }
 
     /// <summary>Declares a control.</summary>
     internal void AddControl(string name, InputControlKind kind) => _controls.Add(new(name, kind));
@@ -103,6 +146,11 @@ public sealed class InputBindings
             var binding = new InputBinding(name, b.control!, b.value, b.axes);
             binding.Keyboard.AddRange(b.keyboard);
             binding.Gamepad.AddRange(b.gamepad);
+            if (b.@fixed)
+            {
+                binding.AlwaysKeyboard.AddRange(b.keyboard);
+                binding.AlwaysGamepad.AddRange(b.gamepad);
+            }
             bindings.AddBinding(binding);
         }
         return bindings;
@@ -132,15 +180,10 @@ public sealed class InputBindings
     /// <summary>A copy that can be changed without touching these bindings.</summary>
     internal InputBindings Copy()
     {
-        var copy = new InputBindings { DeadZone = DeadZone, ShowOnScreenControls = ShowOnScreenControls };
+        var copy = new InputBindings { DeadZone = DeadZone, ShowOnScreenControls = ShowOnScreenControls, Defaults = Defaults ?? this };
         copy._controls.AddRange(_controls);
         foreach (var b in _bindings)
-        {
-            var c = new InputBinding(b.Name, b.Control, b.Value, b.Axes);
-            c.Keyboard.AddRange(b.Keyboard);
-            c.Gamepad.AddRange(b.Gamepad);
-            copy._bindings.Add(c);
-        }
+            copy._bindings.Add(b.Copy());
         return copy;
     }
 
@@ -176,7 +219,7 @@ public sealed class InputBindings
             {
                 log.Warning($"Input settings {path} could not be written ({e.Message}); using the default bindings.");
             }
-            return defaults;
+            return defaults.Copy();
         }
         try
         {
@@ -185,7 +228,7 @@ public sealed class InputBindings
         catch (SceneDataException e)
         {
             log.Error($"Input settings not used, the default bindings instead (the file is left as it is): {e.Message}");
-            return defaults;
+            return defaults.Copy();
         }
     }
 
@@ -307,6 +350,7 @@ public sealed class InputBindings
         public List<string> keyboard = new();
         [OneOrMany]
         public List<string> gamepad = new();
+        public bool @fixed;
     }
 
     // A player's file: each section maps a binding's name to a name or a list of names.

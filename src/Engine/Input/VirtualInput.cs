@@ -62,6 +62,18 @@ public sealed class VirtualInput
     /// <summary>True if a button of this name exists (names are case-sensitive).</summary>
     internal bool HasButton(string name) => _buttons.ContainsKey(name);
 
+    private string? _rawKey;
+    private string? _rawButton;
+
+    /// <summary>The name of the key that went down in this frame ("K", "Space"), or null: for a menu that waits for a key to bind.</summary>
+    public string? KeyPressed { get; private set; }
+
+    /// <summary>The name of the gamepad button that went down in this frame ("South", "Start"), or null.</summary>
+    public string? ButtonPressed { get; private set; }
+
+    /// <summary>Sets the key and gamepad button that went down, by name, for the next frame (the devices, or a test).</summary>
+    public void SetPressed(string? key, string? button) => (_rawKey, _rawButton) = (key, button);
+
     /// <summary>The primary pointer.</summary>
     public Pointer Pointer { get; } = new();
 
@@ -160,6 +172,7 @@ public sealed class VirtualInput
             b.WentUp = !held && b.Held;
             b.Held = held;
         }
+        (KeyPressed, ButtonPressed, _rawKey, _rawButton) = (_rawKey, _rawButton, null, null);
         Pointer.Read();
     }
 
