@@ -30,6 +30,9 @@ public sealed class Device
     /// <summary>The per-user writable directory for the save file, settings and log; the host sets it (a bare runtime uses a temporary one).</summary>
     public string DataDirectory { get; set; } = Path.Combine(Path.GetTempPath(), "runtime-data");
 
+    /// <summary>Whether the game's window has the input focus; the desktop backend sets it every frame, the headless host leaves it true.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>Set once the game has asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -68,15 +68,15 @@ public sealed class RunClock
     {
         var scenes = _runtime.SceneManager;
         var scene = scenes.ActiveScene;
-        if (scene != _scene)
-            Changed(_scene, scene, scenes.Count);
+        // This frame ran in the scene before: a new level's time starts with its first frame of its own.
+        var newLevel = scene != _scene && !Changed(_scene, scene, scenes.Count);
         _scene = scene;
         var time = _runtime.Time;
         if (time.TimeScale <= 0f || (!InLevel && !RunActive))
             return;
         var dt = time.UnscaledDeltaTime;
         var assisted = PlayerComfort.Instance.AssistOn;
-        if (InLevel)
+        if (InLevel && !newLevel)
         {
             LevelTime += dt;
             _levelAssisted |= assisted;
@@ -90,7 +90,8 @@ public sealed class RunClock
         }
     }
 
-    private void Changed(Scene? from, Scene? to, int sceneCount)
+    // True for a retry, which goes on with the same level.
+    private bool Changed(Scene? from, Scene? to, int sceneCount)
     {
         var index = to?.BuildIndex ?? -1;
         var retry = from is not null && index >= 0 && index == from.BuildIndex && !_finished;
@@ -115,6 +116,7 @@ public sealed class RunClock
             RunTime = 0;
             _runAssisted = false;
         }
+        return retry;
     }
 
     private void CompleteRun()

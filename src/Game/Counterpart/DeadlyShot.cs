@@ -19,8 +19,8 @@ public sealed class DeadlyShot : Component
     {
         if (!collision.SceneObject.CompareTag("Player") || !PlayerMovement.Instance!.isAlive)
             return;
-        LavaOrSomething.DeadSelf();
         // A delayed call still comes due after the projectile has been switched off.
-        Invoke(nameof(Delay), 0.7f);
+        if (LavaOrSomething.DeadSelf())
+            Invoke(nameof(Delay), 0.7f);
     }
 }

@@ -8,7 +8,8 @@ namespace Game.Effects;
 
 /// <summary>
 /// Makes a light and its glow object flicker now and then: once a second of game time there are 3 chances
-/// in 101 of a burst of 4 to 10 quick off-on cycles. Bursts may overlap.
+/// in 101 of a burst of 4 to 10 quick off-on cycles. Bursts may overlap. While the player reduces flashing a
+/// burst is a calm one instead: the light dims to half and comes back over the burst's length, the glow stays.
 /// </summary>
 public sealed class Flicker : Component
 {
@@ -42,6 +43,15 @@ public sealed class Flicker : Component
     private IEnumerator Flickering()
     {
         int rand = Random.Range(4, 10);
+        if (Runtime.Comfort.ReduceFlashing)
+        {
+            // The same draws, so the random sequence of the level is the same with either setting.
+            var length = 0f;
+            for (var i = 0; i < rand; i++)
+                length += 2f * Random.Range(0.1f, 0.2f);
+            yield return Dimming(length);
+            yield break;
+        }
         for (int i = 0; i < rand; i++)
         {
             float rando = Random.Range(0.1f, 0.2f);
@@ -52,5 +62,21 @@ public sealed class Flicker : Component
             PLight.Enabled = true;
             yield return new WaitForSeconds(rando);
         }
+    }
+
+    private float _fullIntensity = -1f;
+
+    private IEnumerator Dimming(float length)
+    {
+        if (_fullIntensity < 0f)
+            _fullIntensity = PLight!.Intensity;
+        for (var t = 0f; t < length; t += Time.DeltaTime)
+        {
+            // Down to half and back, smoothly: a slow breath of the light, no on and off.
+            var depth = 1f - MathF.Abs(2f * t / length - 1f);
+            PLight!.Intensity = _fullIntensity * (1f - 0.5f * depth);
+            yield return null;
+        }
+        PLight!.Intensity = _fullIntensity;
     }
 }

@@ -21,8 +21,8 @@ public sealed class Fireball : Component
     {
         if (other.SceneObject.CompareTag("Player") && PlayerMovement.Instance!.isAlive)
         {
-            LavaOrSomething.DeadSelf();
-            Invoke(nameof(Delay), 0.7f);
+            if (LavaOrSomething.DeadSelf())
+                Invoke(nameof(Delay), 0.7f);
         }
         SceneObject.SetActive(false);
     }

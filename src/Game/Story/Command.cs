@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Data;
 using Engine.Routines;
 using Engine.UI;
+using Game.Comfort;
 
 namespace Game.Story;
 
@@ -49,9 +50,11 @@ public sealed class Command : Component
     {
         text!.Text = "";
         var endOfFrame = new WaitForEndOfFrame();
-        foreach (var c in input)
+        // The player's text speed: one character a frame as written, more at a time, or all at once.
+        var step = TypingSpeed.Current;
+        for (var i = 0; i < input.Length; i += step)
         {
-            text.Text += c;
+            text.Text += step == 1 ? input[i].ToString() : input.Substring(i, Math.Min(step, input.Length - i));
             yield return endOfFrame;
         }
         yield return new WaitForSeconds(wT);

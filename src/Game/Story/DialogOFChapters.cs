@@ -5,6 +5,7 @@ using Engine.Data;
 using Engine.Routines;
 using Engine.UI;
 using Game.Audio;
+using Game.Comfort;
 using Game.State;
 
 namespace Game.Story;
@@ -56,9 +57,11 @@ public sealed class DialogOFChapters : Component
             yield return pause;
             var message = dialogs.Dequeue() ?? "";
             text.Text = "";
-            foreach (var c in message)
+            // The player's text speed: a letter at a time as written, more at a time, or all at once.
+            var step = TypingSpeed.Current;
+            for (var c = 0; c < message.Length; c += step)
             {
-                text.Text += c;
+                text.Text += step == 1 ? message[c].ToString() : message.Substring(c, Math.Min(step, message.Length - c));
                 AudioManager.Instance!.Play("Typing");
                 yield return letter;
             }

@@ -74,6 +74,20 @@ public sealed class Errors : Component
             objs.Enqueue(window);
         StopAllRoutines();
         Invoke(nameof(Restart), 3f);
+        // A window that pops up at once is a flash; while the player reduces flashing it fades in instead.
+        if (Runtime.Comfort.ReduceFlashing)
+            StartRoutine(FadeIn(window.GetComponent<CanvasGroup>() ?? window.AddComponent<CanvasGroup>()));
+    }
+
+    private IEnumerator FadeIn(CanvasGroup group)
+    {
+        const float fade = 0.5f;
+        for (var t = 0f; t < fade; t += Time.UnscaledDeltaTime)
+        {
+            group.Alpha = t / fade;
+            yield return null;
+        }
+        group.Alpha = 1f;
     }
 
     private float Randomizer(float In, float Out) => StoryLayout.Spread(Random, randoms, In, Out, Spread);
