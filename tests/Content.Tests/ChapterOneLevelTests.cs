@@ -34,6 +34,8 @@ public sealed class ChapterOneLevelTests
     {
         using var host = Play(level);
         host.RunSeconds(3f);
+        // A level that opens with a camera tour gives the player control when the tour is over.
+        host.RunUntil(() => PlayerMovement.Instance!.isAlive, 60 * 30);
 
         Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
         var player = PlayerMovement.Instance!;
@@ -71,11 +73,12 @@ public sealed class ChapterOneLevelTests
         {
             if (host.Runtime.FindObject("Checkpoint") is { } cp)
                 checkpointX = cp.Transform.Position.X;
-            if (PlayerMovement.Instance is { isAlive: false })
+            // Not alive also while a camera tour runs: a death is one the save counts.
+            if (PlayerMovement.Instance is { isAlive: false } && SavedData.Instance!.DeathCount > 0)
                 died = true;
             else if (died)
                 reloaded = true;
-            return reloaded && host.Runtime.Time.TimeScale == 1f && PlayerMovement.Instance!.isGrounded;
+            return reloaded && host.Runtime.Time.TimeScale == 1f && PlayerMovement.Instance is { isGrounded: true, isAlive: true };
         }, 60 * 60 * 2);
         host.RunSeconds(1f);
 

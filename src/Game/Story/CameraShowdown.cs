@@ -41,6 +41,7 @@ public sealed class CameraShowdown : Component
     private float l;
     private float m;
     private int i;
+    private bool gliding;
 
     protected override void OnCreate()
     {
@@ -61,7 +62,22 @@ public sealed class CameraShowdown : Component
     protected override void Update()
     {
         if (SkipHeld())
+        {
             ResetIt();
+            return;
+        }
+        // A checkpoint puts the player in place only once the scene has started: until the first leg the
+        // tour holds on wherever the player stands, so that it starts and ends there.
+        if (!gliding)
+            HoldOnPlayer();
+    }
+
+    private void HoldOnPlayer()
+    {
+        var p = FollowThing1!.Transform.Position;
+        FollowThing2!.Position = p;
+        positions[0] = p;
+        positions[^1] = p;
     }
 
     // A finger on the screen skips the tour. On the desktop a held click does, and so does any control the
@@ -75,6 +91,7 @@ public sealed class CameraShowdown : Component
         yield return new WaitForSeconds(1.5f);
         i = 0;
         l = 0f;
+        gliding = true;
         while (true)
         {
             if (i >= positions.Length - 1)

@@ -86,6 +86,28 @@ public sealed class CameraShowdownTests
     }
 
     [Fact]
+    public void A_player_put_elsewhere_as_the_level_starts_is_where_the_tour_starts_and_ends()
+    {
+        // As a reached checkpoint does, once the scene has started.
+        using var s = Tour("[[0, 0], [30, 8], [0, 0]]", "[1, 1]");
+        var target = s.Find("Target").Transform;
+        s.Find("Player").Transform.Position = new Vector3(10f, 2f, 0f);
+        s.Host.Step();
+        Assert.Equal(new Vector3(10f, 2f, 0f), target.Position);
+
+        var path = new List<Vector3>();
+        while (!PlayerMovement.Instance!.isAlive)
+        {
+            s.Host.Step();
+            path.Add(target.Position);
+        }
+        var first = path.FindIndex(p => p != path[0]);
+        Assert.InRange(path[first].X, 10f, 10.5f);
+        Assert.InRange(path[^1].X, 10f, 11f);
+        Assert.InRange(path[^1].Y, 2f, 2.3f);
+    }
+
+    [Fact]
     public void A_single_place_gives_control_back_after_the_first_pause_without_moving()
     {
         using var s = Tour("[[5, 5]]", "[]");
