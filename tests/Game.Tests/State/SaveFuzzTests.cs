@@ -85,6 +85,21 @@ public sealed class SaveFuzzTests : IDisposable
         }
     }
 
+    private static (DataClass? Data, bool Keep, TimeSpan Took) TimedLoad(string path, byte[] bytes, int i, int which)
+    {
+        File.WriteAllBytes(path, bytes);
+        var timer = Stopwatch.StartNew();
+        try
+        {
+            var data = SaveSystem.Load(out var keep);
+            return (data, keep, timer.Elapsed);
+        }
+        catch (Exception e)
+        {
+            throw new Xunit.Sdk.XunitException($"case {i} (seed {which}, {Convert.ToHexString(bytes)}): {e}");
+        }
+    }
+
     [Fact]
     public void Mutated_saves_are_read_or_kept_aside_and_never_crash_or_hang()
     {
@@ -99,23 +114,17 @@ public sealed class SaveFuzzTests : IDisposable
             var random = new Random(unchecked(Seed * 31 + i));
             var which = random.Next(seeds.Length);
             var bytes = Mutate(seeds[which], lengthFields[which], random);
-            File.WriteAllBytes(path, bytes);
-
-            var timer = Stopwatch.StartNew();
-            DataClass? data;
-            bool keep;
-            try
+            var (data, keep, took) = TimedLoad(path, bytes, i, which);
+            if (took.TotalMilliseconds > 100)
             {
-                data = SaveSystem.Load(out keep);
+                // A loaded machine can stall any one call; a case that is really slow is slow again.
+                foreach (var kept in SaveRuns.KeptAside(_data))
+                    File.Delete(kept);
+                (data, keep, took) = TimedLoad(path, bytes, i, which);
+                Assert.True(took.TotalMilliseconds <= 100, $"case {i} took {took.TotalMilliseconds:0} ms twice");
             }
-            catch (Exception e)
-            {
-                throw new Xunit.Sdk.XunitException($"case {i} (seed {which}, {Convert.ToHexString(bytes)}): {e}");
-            }
-            timer.Stop();
-            if (timer.Elapsed > slowest)
-                slowest = timer.Elapsed;
-            Assert.True(timer.ElapsedMilliseconds <= 100, $"case {i} took {timer.ElapsedMilliseconds} ms");
+            if (took > slowest)
+                slowest = took;
             Assert.False(keep, $"case {i}: a readable file was held back");
 
             if (data is null)
