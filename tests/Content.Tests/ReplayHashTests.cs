@@ -36,4 +36,25 @@ public sealed class ReplayHashTests
         }
         Assert.Equal(expected, hash.ToString("X16", CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void The_same_input_plays_the_same_run_twice()
+    {
+        string Run()
+        {
+            using var host = GameRun.Host(new HostOptions { Scene = 2, InputFile = Path.Combine(SourceContent.Root, "levels", "level1.die.input") });
+            Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+            var path = new System.Text.StringBuilder();
+            for (var frame = 0; frame < 1300; frame++)
+            {
+                host.Step();
+                var p = PlayerMovement.Instance!.Transform.Position;
+                path.Append(p.X.ToString("R", CultureInfo.InvariantCulture)).Append(',')
+                    .Append(p.Y.ToString("R", CultureInfo.InvariantCulture)).Append(';');
+            }
+            return path.ToString();
+        }
+        // Physics, random draws and routines all run on the host's fixed step, so a replay is exact.
+        Assert.Equal(Run(), Run());
+    }
 }

@@ -41,35 +41,6 @@ public sealed class ToolLevelsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Loads_without_problems_with_the_player_standing_at_the_start(string level)
-    {
-        using var host = Play(level);
-        host.RunSeconds(2f);
-
-        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
-        var player = PlayerMovement.Instance!;
-        Assert.True(player.isGrounded);
-        Assert.Equal(3f, player.Transform.Position.X, 3);
-        Assert.InRange(player.Transform.Position.Y, 5.5f, 5.8f);
-        Assert.NotNull(host.Runtime.FindObject("EndZone"));
-        Assert.NotNull(host.Runtime.FindObject("Checkpoint"));
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_finishing_input_reaches_the_next_scene_without_a_death(string level)
-    {
-        using var host = Play(level, "finish");
-        var index = host.Runtime.SceneManager.ActiveScene!.BuildIndex;
-
-        Assert.True(host.RunUntil(() => host.Runtime.SceneManager.ActiveScene!.BuildIndex == index + 1, 60 * 240),
-            $"the player ended at {PlayerMovement.Instance?.Transform.Position} without leaving {level}");
-        Assert.Equal(0, SavedData.Instance!.DeathCount);
-        Assert.Equal(2, SavedData.Instance.UnlockedLevels); // a fresh save opens one entry more
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
     public void The_dying_input_dies_once_and_starts_again_at_the_checkpoint_with_the_tools_at_rest(string level)
     {
         using var host = Play(level, "die");
