@@ -177,7 +177,7 @@ public sealed partial class StoryTests
                 var largest = 10 * Math.Max(1, (int)MathF.Round(box.FontSize * scale / 10f));
                 foreach (var text in texts)
                 {
-                    var size = TextFit.Size(text, box.Wrap, w, h, largest, 10, 1.15f, Measure, scratch);
+                    var size = TextFit.Choose(text, box.Wrap, w, h, box.FontSize * scale, 10, 1.15f, Measure, scratch);
                     if (!TextFit.Fits(text, box.Wrap, w, h, size, 1.15f, Measure, scratch))
                         problems.Add($"{where}: \"{text}\" is cut at {width}x{height}");
                     else if (size < largest)

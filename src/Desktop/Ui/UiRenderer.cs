@@ -225,12 +225,7 @@ public static class UiRenderer
         layout.Wanted = wanted;
         layout.Wrap = text.Wrap;
         var baseSize = Raylib.GetFontDefault().BaseSize;
-        var size = FontSize(wanted);
-        // A one-line label laid out to fit its box must not wrap because its size was rounded up.
-        if (size > wanted && content.Length > 0 && content.IndexOf('\n') < 0)
-            size = PixelFont.SizeToFit(wanted, baseSize, Measure(content, baseSize), px.Width);
-        // Then whatever is too long for the box, at that size, takes the next size down until it fits.
-        size = TextFit.Size(content, text.Wrap, px.Width, px.Height, size, baseSize, LineSpacing, MeasureText, Scratch);
+        var size = TextFit.Choose(content, text.Wrap, px.Width, px.Height, wanted, baseSize, LineSpacing, MeasureText, Scratch);
         layout.Size = size;
         layout.Overflows = !TextFit.Fits(content, text.Wrap, px.Width, px.Height, size, LineSpacing, MeasureText, Scratch);
         return layout;

@@ -4,6 +4,24 @@ namespace Engine.UI;
 public static class TextFit
 {
     /// <summary>
+    /// The size a text is drawn at in its box, for a font drawn only at whole multiples of <paramref name="step"/>:
+    /// the multiple nearest to <paramref name="wanted"/> (at least one step); one step less where rounding up
+    /// would push a one-line label past the width of a box one line high, rather than wrap it; then, as
+    /// <see cref="Size"/> says, whatever still does not stand in the box takes the sizes below.
+    /// </summary>
+    public static int Choose(string text, bool wrap, float width, float height, float wanted, int step, float lineSpacing,
+        Func<string, float, float> measure, List<string> scratch)
+    {
+        step = Math.Max(1, step);
+        var multiple = float.IsFinite(wanted) ? (int)MathF.Round(wanted / step) : 1;
+        var size = Math.Max(1, multiple) * step;
+        var oneLineHigh = height < size + MathF.Round(size * lineSpacing);
+        if (size > wanted && size > step && oneLineHigh && text.Length > 0 && text.IndexOf('\n') < 0 && measure(text, size) > width)
+            size -= step;
+        return Size(text, wrap, width, height, size, step, lineSpacing, measure, scratch);
+    }
+
+    /// <summary>
     /// The largest size from <paramref name="largest"/> down in steps of <paramref name="step"/> (never below one
     /// step) at which the text, broken into lines at the width when <paramref name="wrap"/> is set, has no line
     /// wider than the box and its lines, <paramref name="lineSpacing"/> sizes apart, stand within its height; the

@@ -39,4 +39,16 @@ public sealed class TextFitTests
         Assert.Equal(10, TextFit.Size("no wrap here at all", false, 100f, 100f, 30, 10, 1.15f, Measure, lines));
         Assert.Equal(20, TextFit.Size("no wrap", false, 100f, 100f, 30, 10, 1.15f, Measure, lines));
     }
+
+    [Theory]
+    // text, box width, box height, wanted size, expected size
+    [InlineData("label here", 60f, 30f, 15f, 10)] // rounded up to 20 the one-line label would wrap in a box one line high
+    [InlineData("label here", 110f, 30f, 15f, 20)]
+    [InlineData("too many processes named PATCH", 212f, 60f, 18f, 20)] // a box two lines high: it wraps at 20
+    [InlineData("label", 200f, 30f, 24f, 20)] // rounding down already
+    [InlineData("x", 200f, 100f, 3f, 10)] // never below one step
+    public void The_size_drawn_is_the_nearest_multiple_unless_the_box_asks_for_less(string text, float width, float height, float wanted, int expected)
+    {
+        Assert.Equal(expected, TextFit.Choose(text, true, width, height, wanted, 10, 1.15f, Measure, new List<string>()));
+    }
 }
