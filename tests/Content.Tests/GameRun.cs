@@ -10,6 +10,13 @@ internal static class GameRun
     /// <summary>A run of the game's content, not yet started.</summary>
     public static HeadlessHost Host(HostOptions? options = null) => Setup.Create(SourceContent.Root, options);
 
+    /// <summary>Marks the first start's notice about flashing effects as read in a run's data directory, so the menus start bare; call before the run starts.</summary>
+    public static HeadlessHost NoticeSeen(this HeadlessHost host)
+    {
+        File.WriteAllText(Path.Combine(host.DataDirectory, Game.Comfort.ComfortFile.FileName), "flashingNoticeSeen: true\n");
+        return host;
+    }
+
     /// <summary>The build index of a scene of the game's scene list ("levels/level6.tmx"); scenes move as the list grows.</summary>
     public static int BuildIndex(string scene)
     {

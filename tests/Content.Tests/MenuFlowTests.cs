@@ -10,7 +10,7 @@ public sealed class MenuFlowTests
     public void The_menu_tour_goes_from_the_main_menu_into_level_1_pauses_mutes_resumes_and_returns()
     {
         var input = Path.Combine(SourceContent.Root, "scenes", "menu_tour.input");
-        using var host = GameRun.Host(new HostOptions { InputFile = input });
+        using var host = GameRun.Host(new HostOptions { InputFile = input }).NoticeSeen();
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         var runtime = host.Runtime;
         var loads = new List<int>();
@@ -81,7 +81,7 @@ public sealed class MenuFlowTests
     [Fact]
     public void Menus_open_with_their_first_control_focused_and_the_keyboard_reaches_every_control()
     {
-        using var host = GameRun.Host();
+        using var host = GameRun.Host().NoticeSeen();
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         host.Step();
         var main = new List<string?> { Focused(host) };

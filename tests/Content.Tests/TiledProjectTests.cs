@@ -249,8 +249,8 @@ public sealed partial class TiledProjectTests
     }
 
     // A template named by a field (a pool's prefab, a gun's muzzle flash, the story screens' error windows,
-    // files and command windows) is made at run time, not placed.
-    [GeneratedRegex(@"\b(?:prefab|FireEffect|ErrorWindow|File|CommandBlock):\s*""?(templates/[\w/]+)")]
+    // files and command windows, the settings' remap lines) is made at run time, not placed.
+    [GeneratedRegex(@"\b(?:prefab|FireEffect|ErrorWindow|File|CommandBlock|Row):\s*""?(templates/[\w/]+)")]
     private static partial Regex Prefab();
 
     [GeneratedRegex(@"<property name=""template""[^>]*value=""(templates/[\w/]+)""")]

@@ -56,6 +56,12 @@ public sealed class UISystem
     /// <summary>True when on-screen controls are drawn and take the pointer: forced, or once a touch has been seen.</summary>
     internal bool OnScreenControlsVisible => ForceOnScreenControls || _runtime.Input.TouchUsed;
 
+    /// <summary>
+    /// True while a control waits for a key or gamepad button to bind: the keyboard and gamepad neither move the
+    /// focus nor press controls, and menus should not react to their keys either. The pointer still works.
+    /// </summary>
+    public bool KeyCapture { get; set; }
+
     /// <summary>Gives the focus to a control (or takes it away with null).</summary>
     public void SetFocus(UISelectable? control) => Focused = control;
 
@@ -257,6 +263,14 @@ public sealed class UISystem
         var dir = Vector2.Zero;
         if (MathF.Abs(raw.X) >= 0.5f || MathF.Abs(raw.Y) >= 0.5f)
             dir = MathF.Abs(raw.X) >= MathF.Abs(raw.Y) ? new Vector2(MathF.Sign(raw.X), 0f) : new Vector2(0f, MathF.Sign(raw.Y));
+        if (KeyCapture)
+        {
+            // The keys pressed now are meant for the binding; one still held afterwards must not move the focus.
+            _heldDirection = dir;
+            _nextRepeat = _runtime.Time.UnscaledTime + RepeatDelay;
+            Move = Vector2.Zero;
+            return;
+        }
         var now = _runtime.Time.UnscaledTime;
         var move = false;
         Move = Vector2.Zero;
@@ -300,6 +314,7 @@ public sealed class UISystem
         var origin = ScreenCenter(_items[fromIndex]);
         UISelectable? best = null;
         var bestScore = float.PositiveInfinity;
+        var bestInCone = false;
         for (var i = 0; i < _items.Count; i++)
         {
             if (i == fromIndex || !IsFocusable(_items[i]))
@@ -311,9 +326,13 @@ public sealed class UISystem
             // Distance along the move plus twice the sideways offset: a control in line beats a nearer diagonal one.
             var across = MathF.Abs(direction.X * v.Y - direction.Y * v.X);
             var score = along + 2f * across;
-            if (score < bestScore)
+            // A control within 45 degrees of the move beats any further off: right along a row of tabs stays
+            // on the row rather than dropping to a control just below and a little to the right.
+            var inCone = along >= across;
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
                 bestScore = score;
+                bestInCone = inCone;
                 best = (UISelectable)_items[i].Element;
             }
         }

@@ -16,6 +16,9 @@ public sealed class Quit : Component
     /// <summary>The prompt's animation state machine, driven by the bool "Asking".</summary>
     public AnimationStateMachine? Prompt;
 
+    /// <summary>The first start's notice about flashing effects; the back key puts it away first.</summary>
+    public Comfort.FlashingNotice? Notice;
+
     /// <summary>True while the quit prompt is up.</summary>
     public bool IsAsking => Prompt is not null && Prompt.GetBool("Asking");
 
@@ -23,9 +26,12 @@ public sealed class Quit : Component
     {
         // "Cancel" is the escape key or the east button; "Escape" also holds the gamepad's Start.
         var back = Input.GetButtonDown("Cancel");
-        if (!back && !Input.EscapeDown)
+        // A control waiting for a key to bind takes Escape as "cancel the wait", not as a way back.
+        if ((!back && !Input.EscapeDown) || Engine.UI.UISystem.Of(Runtime).KeyCapture)
             return;
-        if (IsAsking)
+        if (Notice is { IsShowing: true })
+            Notice.Dismiss();
+        else if (IsAsking)
             Stay();
         else if (buttons is not null && buttons.ClosePanel())
             return;

@@ -4,11 +4,12 @@ namespace Engine.Tests.UI;
 
 public sealed class NavigationTests
 {
-    // A 3 x 2 grid of buttons named by column and row, 200 units apart, with B2 missing, and a slider below.
+    // A 3 x 2 grid of buttons named by column and row, 200 units apart, with B2 missing, a button D just
+    // below and right of B1 (nearer than C1, but more below than beside it), and a slider below.
     private static string Grid()
     {
         var yaml = "name: Grid\nobjects:\n  - name: Menu\n    components: [MenuProbe]\n  - name: UI\n    components: [Canvas]\n    children:\n";
-        foreach (var (name, x, y) in new[] { ("A1", 100, 100), ("B1", 300, 100), ("C1", 500, 120), ("A2", 100, 300), ("C2", 500, 300) })
+        foreach (var (name, x, y) in new[] { ("A1", 100, 100), ("B1", 300, 100), ("C1", 500, 120), ("A2", 100, 300), ("C2", 500, 300), ("D", 330, 180) })
             yaml += $$"""
                       - name: {{name}}
                         components:
@@ -29,7 +30,7 @@ public sealed class NavigationTests
 
     [Theory]
     [InlineData("A1", "NavigateX", 1f, "B1")]
-    [InlineData("B1", "NavigateX", 1f, "C1")]
+    [InlineData("B1", "NavigateX", 1f, "C1")] // along the row, not down to the nearer D
     [InlineData("A2", "NavigateX", 1f, "C2")] // nothing nearer in that direction than the far one
     [InlineData("C2", "NavigateY", 1f, "C1")] // up
     [InlineData("A1", "NavigateY", -1f, "A2")] // down
