@@ -229,4 +229,27 @@ public sealed class ComfortMenuTests
             Assert.False(host.Runtime.Comfort.ReduceFlashing);
         }
     }
+
+    [Fact]
+    public void The_level_selection_shows_each_open_levels_best_time_and_the_best_run()
+    {
+        var host = GameRun.Host().NoticeSeen();
+        File.AppendAllText(Path.Combine(host.DataDirectory, ComfortFile.FileName), """
+            bestTimes:
+              "levels/level1.tmx": { time: 41.257, assisted: false }
+              "levels/level2.tmx": { time: 75.5, assisted: true }
+              "levels/level3.tmx": { time: 12 }
+            bestRun: { time: 3723.4 }
+            """);
+        using (host)
+        {
+            Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+            Game.State.SavedData.Instance!.UnlockedLevels = 2;
+            host.Runtime.SceneManager.LoadScene(1);
+            host.Step();
+            string? Best(int level) => host.Runtime.RootObjects.First(o => o.Name == "UI").Transform.Find($"Strip/Page1/Level{level}/Best")?.SceneObject.GetComponent<UIText>()!.Text;
+            Assert.Equal(("0:41.25", "1:15.50 A", null), (Best(1), Best(2), Best(3))); // level 3 is locked
+            Assert.Equal("BEST RUN 1:02:03.40", host.Runtime.FindObject("BestRun")!.GetComponent<UIText>()!.Text);
+        }
+    }
 }
