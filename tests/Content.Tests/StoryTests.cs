@@ -206,6 +206,34 @@ public sealed partial class StoryTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData("templates/story/parallax_uptime")]
+    [InlineData("templates/story/parallax_rollback")]
+    [InlineData("templates/story/parallax_fork")]
+    public void A_chapter_background_has_three_depths_each_drawn_edge_to_edge_at_the_one_repeat_width(string template)
+    {
+        using var host = Start(0);
+        var background = host.Runtime.Instantiate(host.Runtime.Assets.Load<Template>(template)).GetComponent<Game.Effects.ParallaxImproved>()!;
+        var width = background.lenght;
+        Assert.True(background.layers.Length >= 3, "at least three depths");
+        Assert.True(width >= 28f, "a repeat narrower than the widest view would show its ends");
+        var fractions = background.parallaxSpeed;
+        Assert.Equal(fractions.OrderByDescending(f => f), fractions);
+        Assert.All(fractions, f => Assert.InRange(f, 0.05f, 0.95f));
+        foreach (var layer in background.layers)
+        {
+            // A layer jumps by the repeat width, so each copy must be exactly that wide and sit one width apart.
+            var copies = new List<Engine.Rendering.SpriteRenderer> { layer.SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()! };
+            for (var i = 0; i < layer.ChildCount; i++)
+                copies.Add(layer.GetChild(i).SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()!);
+            Assert.Equal(3, copies.Count);
+            var lefts = copies.Select(c => c.Bounds.Min.X).Order().ToList();
+            Assert.All(copies, c => Assert.Equal(width, c.Bounds.Size.X, 3));
+            Assert.Equal(width, lefts[1] - lefts[0], 3);
+            Assert.Equal(width, lefts[2] - lefts[1], 3);
+        }
+    }
+
     // The box of a text on its canvas, laid out as the canvas lays it out for drawing.
     private static LayoutRect Rect(UIElement element, Canvas canvas)
     {
