@@ -6,6 +6,7 @@ using Engine.Audio;
 using Engine.Data;
 using Engine.Routines;
 using Engine.UI;
+using Game.Audio;
 
 namespace Game.State;
 
@@ -20,8 +21,6 @@ public sealed class Dead : Component
 
     /// <summary>The death screen of the current scene.</summary>
     public static Dead? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
-
-    private const string VolumeParameter = "MyExposedParam";
 
     /// <summary>The death overlay, inactive until a death.</summary>
     [Required]
@@ -54,7 +53,7 @@ public sealed class Dead : Component
     protected override void OnCreate()
     {
         Instance = this;
-        group!.GetFloat(VolumeParameter, out var level);
+        group!.GetFloat(SoundLevel.Parameter, out var level);
         if (level != 0f)
             StartFade(-80f, 0f, 0.01f);
     }
@@ -122,23 +121,6 @@ public sealed class Dead : Component
     private void StartFade(float start, float end, float power)
     {
         fades.RemoveAll(static r => !r.IsRunning);
-        fades.Add(StartRoutine(LerpIt(start, end, power)));
-    }
-
-    private IEnumerator LerpIt(float start, float end, float power)
-    {
-        var l = 0.1f;
-        while (true)
-        {
-            var v = start + (end - start) * Math.Clamp(l, 0f, 1f);
-            group!.SetFloat(VolumeParameter, v);
-            l += power;
-            if ((end < 0f && v <= end) || (end >= 0f && v >= end))
-            {
-                group.SetFloat(VolumeParameter, end);
-                yield break;
-            }
-            yield return new WaitForRealSeconds(Time.UnscaledDeltaTime);
-        }
+        fades.Add(StartRoutine(SoundLevel.LerpIt(group!, Time, start, end, power)));
     }
 }

@@ -17,7 +17,6 @@ namespace Game.Story;
 /// </summary>
 public sealed class DialogOFChapters : Component
 {
-    private const string VolumeParameter = "MyExposedParam";
 
     /// <summary>Where the messages are typed.</summary>
     [Required]
@@ -41,9 +40,9 @@ public sealed class DialogOFChapters : Component
     {
         foreach (var message in Texts)
             dialogs.Enqueue(message);
-        group!.GetFloat(VolumeParameter, out var level);
+        group!.GetFloat(SoundLevel.Parameter, out var level);
         if (level != 0f)
-            StartRoutine(LerpIt(0f, -80f, 0.05f));
+            StartRoutine(SoundLevel.LerpIt(group, Time, 0f, -80f, 0.05f));
         StartRoutine(CutScene());
     }
 
@@ -67,9 +66,9 @@ public sealed class DialogOFChapters : Component
             }
             yield return pause;
         }
-        group!.GetFloat(VolumeParameter, out var level);
+        group!.GetFloat(SoundLevel.Parameter, out var level);
         if (level != 0f)
-            StartRoutine(LerpIt(-80f, 0f, 0.01f));
+            StartRoutine(SoundLevel.LerpIt(group, Time, -80f, 0f, 0.01f));
         yield return new WaitForSeconds(1f);
         if (Transition.Instance is { IsDestroyed: false } transition)
             transition.StartTransition();
@@ -77,23 +76,5 @@ public sealed class DialogOFChapters : Component
         // Through the unlock rule, not a plain load: otherwise the chapter after an intermission would stay
         // locked in the level selection while the player is in it, one entry behind from then on.
         Scenes.Instance!.SpecialScenes(NextScene);
-    }
-
-    // The death screen's fade rule: starts a tenth of the way along, one step about every frame of real time.
-    private IEnumerator LerpIt(float start, float end, float power)
-    {
-        var l = 0.1f;
-        while (true)
-        {
-            var v = start + (end - start) * Math.Clamp(l, 0f, 1f);
-            group!.SetFloat(VolumeParameter, v);
-            l += power;
-            if ((end < 0f && v <= end) || (end >= 0f && v >= end))
-            {
-                group.SetFloat(VolumeParameter, end);
-                yield break;
-            }
-            yield return new WaitForRealSeconds(Time.UnscaledDeltaTime);
-        }
     }
 }
