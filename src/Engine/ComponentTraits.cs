@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Engine;
@@ -5,36 +6,28 @@ namespace Engine;
 /// <summary>Which per-frame callbacks a component type overrides, found once per type.</summary>
 internal sealed class ComponentTraits
 {
-    private static readonly Dictionary<Type, ComponentTraits> Cache = new();
+    // Read on every component added, from the threads that run tests side by side: lookups take no lock.
+    private static readonly ConcurrentDictionary<Type, ComponentTraits> Cache = new();
 
     public bool Update { get; private init; }
     public bool PhysicsStep { get; private init; }
     public bool LateUpdate { get; private init; }
     public bool Contacts { get; private init; }
 
-    public static ComponentTraits Of(Type type)
+    public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => Find(t));
+
+    private static ComponentTraits Find(Type type) => new()
     {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var traits))
-            {
-                traits = new ComponentTraits
-                {
-                    Update = Overrides(type, nameof(Component.Update)),
-                    PhysicsStep = Overrides(type, nameof(Component.PhysicsStep)),
-                    LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-                    Contacts = Overrides(type, nameof(Component.OnZoneEnter), typeof(Physics.Collider)) ||
-                        Overrides(type, nameof(Component.OnZoneStay), typeof(Physics.Collider)) ||
-                        Overrides(type, nameof(Component.OnZoneExit), typeof(Physics.Collider)) ||
-                        Overrides(type, nameof(Component.OnContactEnter), typeof(Physics.Collision)) ||
-                        Overrides(type, nameof(Component.OnContactStay), typeof(Physics.Collision)) ||
-                        Overrides(type, nameof(Component.OnContactExit), typeof(Physics.Collision)),
-                };
-                Cache[type] = traits;
-            }
-            return traits;
-        }
-    }
+        Update = Overrides(type, nameof(Component.Update)),
+        PhysicsStep = Overrides(type, nameof(Component.PhysicsStep)),
+        LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+        Contacts = Overrides(type, nameof(Component.OnZoneEnter), typeof(Physics.Collider)) ||
+            Overrides(type, nameof(Component.OnZoneStay), typeof(Physics.Collider)) ||
+            Overrides(type, nameof(Component.OnZoneExit), typeof(Physics.Collider)) ||
+            Overrides(type, nameof(Component.OnContactEnter), typeof(Physics.Collision)) ||
+            Overrides(type, nameof(Component.OnContactStay), typeof(Physics.Collision)) ||
+            Overrides(type, nameof(Component.OnContactExit), typeof(Physics.Collision)),
+    };
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
     {

@@ -25,6 +25,7 @@ internal sealed class BodyRegistry
     private readonly List<Collider> _scratch = new();
     private readonly List<PoseWatch> _queued = new();
     private readonly List<PoseWatch> _processing = new();
+    private readonly List<Collider> _unbuilt = new();
     private readonly QueryReportFixtureDelegate _wakeCallback;
     private readonly Fixture _marker = new(new CircleShape(1e-3f, 0f));
     private PoseWatch? _writing;
@@ -121,11 +122,36 @@ internal sealed class BodyRegistry
 
     // ---- colliders -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Makes the fixtures of the colliders that joined since the last change to the world. A new collider
+    /// gets its body at once but its shapes only here, so that code which adds a collider and then sets
+    /// its size builds it once. Everything that changes or reads the world calls this first, so the world
+    /// sees the same changes in the same order as if the shapes had been made when the collider joined.
+    /// </summary>
+    public void BuildPending()
+    {
+        if (_unbuilt.Count == 0)
+            return;
+        for (var i = 0; i < _unbuilt.Count; i++)
+        {
+            var c = _unbuilt[i];
+            c.Unbuilt = false;
+            if (c.Host is not { } host)
+                continue;
+            SwitchOn(host);
+            Build(c, c.BuiltToBody);
+            if (NeedsWaking(host))
+                WakeAround(c);
+        }
+        _unbuilt.Clear();
+    }
+
     /// <summary>Puts a collider into the simulation, or switches its fixtures back on. Costs its own fixtures, independent of the world's size.</summary>
     public void EnableCollider(Collider c)
     {
         if (c.IsDestroyed)
             return;
+        BuildPending();
         if (!c.Registered)
         {
             c.Registered = true;
@@ -137,9 +163,18 @@ internal sealed class BodyRegistry
                 Polygons.Add(polygon);
             c.Active = true;
             ActiveColliders++;
-            Attach(c, FindOwner(c));
+            // Placed where the object is now, as if built now; only the shapes wait (see BuildPending).
+            var owner = FindOwner(c);
+            c.Host = owner;
+            owner.Colliders.Add(c);
+            c.BuiltToBody = ToBody(c.Transform, owner);
+            c.Unbuilt = true;
+            _unbuilt.Add(c);
+            UpdateListening(c);
+            _owner.Queries.Invalidate();
+            return;
         }
-        else if (!c.Active)
+        if (!c.Active)
         {
             c.Active = true;
             ActiveColliders++;
@@ -165,6 +200,7 @@ internal sealed class BodyRegistry
     /// <summary>Switches a collider's fixtures off; they stay built for the next activation. Costs its own contacts.</summary>
     public void DisableCollider(Collider c)
     {
+        BuildPending();
         if (!c.Registered || !c.Active)
             return;
         c.Active = false;
@@ -187,6 +223,7 @@ internal sealed class BodyRegistry
     /// <summary>Takes a destroyed collider out of the simulation for good.</summary>
     public void RemoveCollider(Collider c)
     {
+        BuildPending();
         if (!c.Registered)
             return;
         DisableCollider(c);
@@ -247,6 +284,7 @@ internal sealed class BodyRegistry
     /// <summary>Gives a rigid body its simulated body, or switches it back on. Costs its own colliders and contacts.</summary>
     public void EnableRigid(RigidBody rb)
     {
+        BuildPending();
         if (rb.IsDestroyed || rb.Active)
             return;
         if (rb.Host is { } existing)
@@ -284,6 +322,7 @@ internal sealed class BodyRegistry
     /// <summary>Switches a rigid body off with its colliders (as when its object is deactivated); alone, it hands its colliders back.</summary>
     public void DisableRigid(RigidBody rb)
     {
+        BuildPending();
         if (!rb.Active || rb.Host is not { } host)
             return;
         // Only the component is off while its colliders stay on: they stand on their own, as static colliders.
@@ -302,6 +341,7 @@ internal sealed class BodyRegistry
     /// <summary>Takes a rigid body's simulated body away; its colliders go to the next body up or stand alone.</summary>
     public void RemoveRigid(RigidBody rb)
     {
+        BuildPending();
         if (rb.Host is not { } host)
             return;
         rb.Active = false;
@@ -647,6 +687,7 @@ internal sealed class BodyRegistry
     /// <summary>Pushes what the game changed since the last step to the bodies: parents, poses, then collider shapes.</summary>
     public void ApplyChanges()
     {
+        BuildPending();
         foreach (var p in Polygons)
             if (p.Registered && p.GeometryChanged())
                 p.SceneObject.Transform.Watch?.Touch();
@@ -740,6 +781,7 @@ internal sealed class BodyRegistry
 
     public void AddJoint(DistanceJoint j)
     {
+        BuildPending();
         if (j.Registered)
             return;
         j.Registered = true;
@@ -749,6 +791,7 @@ internal sealed class BodyRegistry
 
     public void RemoveJoint(DistanceJoint j)
     {
+        BuildPending();
         if (!j.Registered)
             return;
         j.Registered = false;

@@ -52,6 +52,9 @@ public abstract class Collider : Behaviour
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
 
+    // Joined, with its body, but its shapes are still to be made (see BodyRegistry.BuildPending).
+    internal bool Unbuilt;
+
     /// <summary>The rigid body this collider moves with, or null when it is static on its own.</summary>
     public RigidBody? AttachedBody => Host?.Rigid;
 

@@ -38,6 +38,7 @@ internal sealed class PhysicsQueries
 
     public bool IsTouchingLayers(Collider collider, int layerMask)
     {
+        _owner.Bodies.BuildPending();
         if (!collider.Active)
             return false;
         foreach (var f in collider.Fixtures)
@@ -63,6 +64,7 @@ internal sealed class PhysicsQueries
 
     public RaycastHit Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
     {
+        _owner.Bodies.BuildPending();
         var length = direction.Length();
         if (!(length > 1e-12f) || !(distance > 0f))
             return default;

@@ -192,6 +192,7 @@ public sealed class PhysicsWorld
     /// <summary>Adds the world-space outline of every active collider's shapes: points to one list, one entry per closed outline to the other.</summary>
     public void GetOutlines(List<Vector2> points, List<ColliderOutline> outlines)
     {
+        Bodies.BuildPending();
         foreach (var c in Bodies.Colliders)
         {
             if (!c.Active)

@@ -26,6 +26,17 @@ public sealed class RigidBody : Behaviour
     internal BodyHost? Host;
     internal bool Active;
 
+    // The host with any shapes still waiting to be made built first: mass, inertia and the bullet test depend on them.
+    private BodyHost? Live
+    {
+        get
+        {
+            var host = Host;
+            host?.Registry.BuildPending();
+            return host;
+        }
+    }
+
     /// <summary>Dynamic, kinematic or static; may be changed at any time.</summary>
     [SceneData]
     public BodyType BodyType
@@ -34,16 +45,16 @@ public sealed class RigidBody : Behaviour
         set
         {
             _bodyType = value;
-            if (Host is not null)
+            if (Live is { } host)
             {
-                Host.Body.BodyType = ToAether(value);
-                BodyRegistry.ApplyMass(Host);
+                host.Body.BodyType = ToAether(value);
+                BodyRegistry.ApplyMass(host);
                 if (value == BodyType.Static)
                 {
-                    Host.Body.LinearVelocity = default;
-                    Host.Body.AngularVelocity = 0f;
+                    host.Body.LinearVelocity = default;
+                    host.Body.AngularVelocity = 0f;
                 }
-                Host.Registry.RigidChanged(Host);
+                host.Registry.RigidChanged(host);
             }
         }
     }
@@ -56,9 +67,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _mass = MathF.Max(1e-4f, value);
-            if (Host is not null)
+            if (Live is { } host)
             {
-                BodyRegistry.ApplyMass(Host);
+                BodyRegistry.ApplyMass(host);
                 Wake();
             }
         }
@@ -74,8 +85,8 @@ public sealed class RigidBody : Behaviour
             if (_gravityScale == value)
                 return;
             _gravityScale = value;
-            if (Host is not null)
-                Host.Registry.RigidChanged(Host);
+            if (Live is { } host)
+                host.Registry.RigidChanged(host);
         }
     }
 
@@ -87,8 +98,8 @@ public sealed class RigidBody : Behaviour
         set
         {
             _collisionDetection = value;
-            if (Host is not null)
-                BodyRegistry.UpdateBullet(Host);
+            if (Live is { } host)
+                BodyRegistry.UpdateBullet(host);
         }
     }
 
@@ -100,10 +111,10 @@ public sealed class RigidBody : Behaviour
         set
         {
             _freezeRotation = value;
-            if (Host is not null)
+            if (Live is { } host)
             {
-                Host.Body.FixedRotation = value;
-                BodyRegistry.ApplyMass(Host);
+                host.Body.FixedRotation = value;
+                BodyRegistry.ApplyMass(host);
                 Wake();
             }
         }
@@ -116,11 +127,11 @@ public sealed class RigidBody : Behaviour
         set
         {
             _velocity = value;
-            if (Host is not null)
+            if (Live is { } host)
             {
-                Host.Body.LinearVelocity = ShapeMath.ToAether(value);
+                host.Body.LinearVelocity = ShapeMath.ToAether(value);
                 Wake();
-                BodyRegistry.UpdateBullet(Host);
+                BodyRegistry.UpdateBullet(host);
             }
         }
     }
@@ -132,9 +143,9 @@ public sealed class RigidBody : Behaviour
         set
         {
             _angularVelocity = value;
-            if (Host is not null)
+            if (Live is { } host)
             {
-                Host.Body.AngularVelocity = value * MathF.PI / 180f;
+                host.Body.AngularVelocity = value * MathF.PI / 180f;
                 Wake();
             }
         }
@@ -148,7 +159,7 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>True while the body rests and the simulation skips it; moving, pushing or changing it wakes it.</summary>
-    internal bool IsSleeping => Host is { } host && Active && host.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !host.Body.Awake;
+    internal bool IsSleeping => Live is { } host && Active && host.Body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && !host.Body.Awake;
 
     /// <summary>The body's position in the world (its object's position).</summary>
     public Vector2 Position => Transform.Position2;
@@ -161,10 +172,10 @@ public sealed class RigidBody : Behaviour
             AddImpulse(force);
             return;
         }
-        if (Host is null)
+        if (Live is not { } host)
             _pendingForce += force;
-        else if (Host.Body.Enabled)
-            Host.Body.ApplyForce(ShapeMath.ToAether(force));
+        else if (host.Body.Enabled)
+            host.Body.ApplyForce(ShapeMath.ToAether(force));
     }
 
     /// <summary>Applies an impulse at the centre of mass: the velocity changes at once by impulse / mass.</summary>
@@ -172,13 +183,13 @@ public sealed class RigidBody : Behaviour
     {
         if (_bodyType != BodyType.Dynamic)
             return;
-        if (Host is null)
+        if (Live is not { } host)
             _velocity += impulse / _mass;
         else
         {
-            Host.Body.ApplyLinearImpulse(ShapeMath.ToAether(impulse));
+            host.Body.ApplyLinearImpulse(ShapeMath.ToAether(impulse));
             Wake();
-            BodyRegistry.UpdateBullet(Host);
+            BodyRegistry.UpdateBullet(host);
         }
     }
 

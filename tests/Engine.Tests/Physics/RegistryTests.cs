@@ -30,6 +30,22 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_sized_after_it_joins_is_built_once_at_that_size_and_queries_see_it_at_once()
+    {
+        var shelf = _f.Runtime.CreateObject("Shelf");
+        shelf.Transform.Position2 = new Vector2(0, 1);
+        var box = shelf.AddComponent<BoxCollider>();
+        box.Size = new Vector2(4, 0.5f);
+
+        var hit = _f.World.Raycast(new Vector2(1.5f, 5), -Vector2.UnitY, 10f);
+        Assert.Same(shelf, hit.SceneObject);
+        Assert.Equal(1.25f, hit.Point.Y, 4);
+        var built = Assert.Single(box.Fixtures);
+        _f.Steps(1);
+        Assert.Same(built, Assert.Single(box.Fixtures));
+    }
+
+    [Fact]
     public void A_pooled_body_comes_back_where_it_is_placed_with_the_velocity_it_is_given()
     {
         _f.Box("Wall", new Vector2(5, 0), new Vector2(1, 4));
