@@ -21,8 +21,11 @@ public sealed class Device
     /// <summary>Height of the monitor the game shows on, in pixels; the headless host has none and reports 720.</summary>
     public int DisplayHeight { get; set; } = 720;
 
+    // Read once per process: it does not change, and reading it costs more than the rest of a runtime's set-up.
+    private static readonly Lazy<int> MachineFrequencyMHz = new(ReadProcessorFrequencyMHz);
+
     /// <summary>Processor frequency in MHz as the system reports it.</summary>
-    public int ProcessorFrequencyMHz { get; set; } = ReadProcessorFrequencyMHz();
+    public int ProcessorFrequencyMHz { get; set; } = MachineFrequencyMHz.Value;
 
     /// <summary>System memory in megabytes.</summary>
     public int SystemMemoryMB { get; set; } = ReadSystemMemoryMB();

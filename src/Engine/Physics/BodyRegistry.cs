@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -566,6 +567,8 @@ internal sealed class BodyRegistry
             // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the
             // world then tests their overlap without the per-pair allocation its sensors make.
             var f = new Fixture(shape) { Tag = c };
+            // Filtered before it joins: the public setters would queue the new proxy for a second pair search.
+            SetFilter(f, c);
             host.Body.Add(f);
             c.Fixtures.Add(f);
         }
@@ -594,6 +597,19 @@ internal sealed class BodyRegistry
         if (((Collider)contact.FixtureA.Tag).BuiltTrigger || ((Collider)contact.FixtureB.Tag).BuiltTrigger)
             contact.Enabled = false;
     }
+
+    private void SetFilter(Fixture f, Collider c)
+    {
+        var layer = c.BuiltLayer;
+        CategoriesOf(f) = c.Active ? (Category)(1 << layer) : Category.None;
+        CollidesWithOf(f) = c.Active ? (Category)_owner.Settings.CollisionMask(layer) : Category.None;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionCategories")]
+    private static extern ref Category CategoriesOf(Fixture fixture);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
+    private static extern ref Category CollidesWithOf(Fixture fixture);
 
     private void ApplyFilter(Collider c)
     {

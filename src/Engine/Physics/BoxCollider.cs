@@ -27,10 +27,11 @@ public sealed class BoxCollider : Collider
     internal override void CreateShapes(Matrix3x2 toBody, List<Shape> shapes)
     {
         var h = Size * 0.5f;
+        // A rectangle stays convex under any placement (scaled, mirrored, turned).
         ShapeMath.AddPolygon(shapes, toBody, Offset, stackalloc Vector2[]
         {
             new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y),
-        });
+        }, convex: true);
     }
 
     internal override bool GeometryChanged() => Size != _builtSize || Offset != _builtOffset;

@@ -73,7 +73,8 @@ public abstract class Collider : Behaviour
     /// <summary>A shaping field changed: the collider is looked at again before the next step.</summary>
     internal void ShapeChanged()
     {
-        if (Registered)
+        // A collider whose shapes are still to be made is built from its fields as they are then.
+        if (Registered && !Unbuilt)
             SceneObject.Transform.Watch?.Touch();
     }
 

@@ -10,24 +10,31 @@ namespace Engine.Physics;
 /// <summary>Turns collider outlines into the simulation's convex shapes.</summary>
 internal static class ShapeMath
 {
+    [ThreadStatic]
+    private static Vertices? t_vertices;
+
     public static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
 
     public static Vector2 FromAether(AVector2 v) => new(v.X, v.Y);
 
-    /// <summary>Adds one polygon (split into convex parts when needed) of points offset and placed by a matrix.</summary>
-    public static void AddPolygon(List<Shape> shapes, Matrix3x2 toBody, Vector2 offset, ReadOnlySpan<Vector2> points)
+    /// <summary>Adds one polygon (split into convex parts when needed, unless the caller knows it is convex) of points offset and placed by a matrix.</summary>
+    public static void AddPolygon(List<Shape> shapes, Matrix3x2 toBody, Vector2 offset, ReadOnlySpan<Vector2> points, bool convex = false)
     {
-        var vertices = new Vertices(points.Length);
+        // The shapes copy the points they are given, so one list serves every build on this thread.
+        var vertices = t_vertices ??= new Vertices(8);
+        vertices.Clear();
         foreach (var p in points)
         {
             var q = Vector2.Transform(p + offset, toBody);
             vertices.Add(new AVector2(q.X, q.Y));
         }
         // A shape thinner than the engine's tolerance would make a broken polygon; such a collider has no extent.
-        if (MathF.Abs(vertices.GetSignedArea()) < 1e-6f)
+        var area = vertices.GetSignedArea();
+        if (MathF.Abs(area) < 1e-6f)
             return;
-        vertices.ForceCounterClockWise();
-        if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && vertices.IsConvex())
+        if (area < 0f)
+            vertices.Reverse();
+        if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && (convex || vertices.IsConvex()))
         {
             shapes.Add(new PolygonShape(vertices, 1f));
             return;
