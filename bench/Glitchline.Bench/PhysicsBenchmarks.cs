@@ -7,8 +7,8 @@ namespace Glitchline.Bench;
 
 /// <summary>
 /// The falling-boxes scene in the runtime against the same scene in bare Aether.Physics2D (sleeping on):
-/// building it, and 500 steps of 0.02 s from the drop until the pile has settled. The Ratio column is the
-/// runtime's cost over bare Aether's.
+/// building it in an empty runtime (or world), and 500 steps of 0.02 s from the drop until the pile has
+/// settled. The Ratio column is the runtime's cost over bare Aether's.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -25,12 +25,37 @@ public class PhysicsBenchmarks
     [Params(100, 1000, 5000)]
     public int N;
 
+    // An operation is one iteration, so a few warm-up iterations of a small scene last less than the JIT
+    // takes to optimise the code (the 100-box steps then read 1.7 times bare Aether instead of 1.0): both
+    // sides run for a second first, whatever the case.
+    [GlobalSetup]
+    public void WarmUp()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            using (var runtime = FallingBoxes.NewRuntime())
+            {
+                FallingBoxes.Build(runtime, 100);
+                for (var i = 0; i < 50; i++)
+                    runtime.RunFrame(Step);
+            }
+            var world = FallingBoxes.BuildBare(100);
+            for (var i = 0; i < 50; i++)
+                world.Step(Step);
+        }
+    }
+
     [IterationSetup(Targets = new[] { nameof(RuntimeSteps) })]
     public void SetupRuntime()
     {
         _runtime = FallingBoxes.NewRuntime();
         FallingBoxes.Build(_runtime, N);
     }
+
+    // A game has its runtime (log, settings, modules) before it builds a scene; the scene is what is timed.
+    [IterationSetup(Targets = new[] { nameof(RuntimeBuild) })]
+    public void SetupEmptyRuntime() => _runtime = FallingBoxes.NewRuntime();
 
     [IterationSetup(Targets = new[] { nameof(BareSteps) })]
     public void SetupBare() => _world = FallingBoxes.BuildBare(N);
@@ -68,9 +93,8 @@ public class PhysicsBenchmarks
     [Benchmark, BenchmarkCategory("build")]
     public void RuntimeBuild()
     {
-        using var runtime = FallingBoxes.NewRuntime();
-        FallingBoxes.Build(runtime, N);
+        FallingBoxes.Build(_runtime!, N);
         // Bodies join the simulation before the first step; that is part of adding them.
-        runtime.RunFrame(Step);
+        _runtime!.RunFrame(Step);
     }
 }
