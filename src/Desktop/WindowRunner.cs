@@ -32,8 +32,23 @@ public static class WindowRunner
         var monitor = Raylib.GetCurrentMonitor();
         if (Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)
             (runtime.Device.DisplayWidth, runtime.Device.DisplayHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var windowMode = new Rendering.WindowMode(runtime.Device, runtime.Log, options.Windowed);
+        var comfort = Game.Comfort.PlayerComfort.Instance;
+        var windowMode = new Rendering.WindowMode(runtime.Device, runtime.Log, options.Windowed, comfort.Settings.fullScreen,
+            (comfort.Settings.windowWidth, comfort.Settings.windowHeight), (full, width, height) =>
+            {
+                var s = comfort.Settings;
+                if ((s.fullScreen, s.windowWidth, s.windowHeight) == (full, width, height))
+                    return;
+                (s.fullScreen, s.windowWidth, s.windowHeight) = (full, width, height);
+                comfort.Save();
+            });
         runtime.Device.ResolutionRequested += windowMode.Request;
+        // The settings panel's full-screen switch; other changes of the settings leave the window alone.
+        comfort.Changed += () =>
+        {
+            if (comfort.Settings.fullScreen != windowMode.FullScreen)
+                windowMode.SetFullScreen(comfort.Settings.fullScreen);
+        };
         if (!session.Start())
         {
             Raylib.CloseWindow();
@@ -45,7 +60,6 @@ public static class WindowRunner
         var renderer = new Rendering.FrameRenderer(runtime)
         {
             PhysicsDebug = options.PhysicsDebug,
-            WholeNumberScale = options.IntegerScale,
             DrawInterface = Ui.UiRenderer.Draw,
             DrawWorldInterface = Ui.UiRenderer.DrawWorldCanvases,
         };
@@ -60,9 +74,16 @@ public static class WindowRunner
                 return;
             devices.Poll(input);
         };
+        runtime.OnPhase(FramePhase.Devices, () =>
+        {
+            runtime.Device.Focused = Raylib.IsWindowFocused();
+            if (Input.DesktopInput.FullScreenKeyPressed())
+                windowMode.Toggle();
+        });
         var screenshotTaken = false;
         runtime.OnPhase(FramePhase.Draw, () =>
         {
+            renderer.WholeNumberScale = options.IntegerScale || comfort.Settings.integerScale;
             windowMode.Update(runtime.Input.Pointer.Held);
             audio.Update();
             Raylib.BeginDrawing();
@@ -82,6 +103,7 @@ public static class WindowRunner
             last = now;
             runtime.RunFrame(options.InputFile is not null ? ReplayStep : measured);
         }
+        windowMode.Remember();
         session.End();
         renderer.Dispose();
         Rendering.RaylibLog.Detach();

@@ -73,7 +73,15 @@ public sealed class DesktopInput : IInputDevices
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(Gamepad);
 
     /// <inheritdoc/>
-    public bool KeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key);
+    public bool KeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key) && !(IsEnter((KeyboardKey)key) && AltDown());
+
+    /// <summary>True in the frame F11 or Alt+Enter went down: the window's full-screen switch, which the game never sees.</summary>
+    public static bool FullScreenKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.F11) || (AltDown() && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    private static bool IsEnter(KeyboardKey key) => key is KeyboardKey.Enter or KeyboardKey.KpEnter;
 
     /// <inheritdoc/>
     public bool ButtonDown(int button) => Raylib.IsGamepadButtonDown(Gamepad, (GamepadButton)button);
@@ -94,7 +102,12 @@ public sealed class DesktopInput : IInputDevices
         var key = (KeyboardKey)Raylib.GetKeyPressed();
         string? name = null;
         for (; key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            // The window's own keys (F11, Alt+Enter) are never bound.
+            if (key == KeyboardKey.F11 || (IsEnter(key) && AltDown()))
+                continue;
             name ??= RaylibInputNames.KeyName(key);
+        }
         return name;
     }
 

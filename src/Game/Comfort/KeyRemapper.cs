@@ -58,7 +58,7 @@ public sealed class KeyRemapper : Component
             _rows.Add(row);
         }
         Refresh();
-        Status!.Text = "Choose a key or button to change it.";
+        Status!.Text = "Choose a key (blue) or pad button (purple) to change it.";
     }
 
     protected override void Update()

@@ -11,6 +11,10 @@ public sealed class LevelClock : Component
     [Required]
     public UIText? Text;
 
+    /// <summary>What shows while the timer is on (the text and its backing).</summary>
+    [Required]
+    public SceneObject? Panel;
+
     private long _shown = -1;
 
     protected override void OnCreate()
@@ -21,13 +25,15 @@ public sealed class LevelClock : Component
 
     protected override void Update()
     {
-        if (!PlayerComfort.Instance.Settings.showTimer || RunClock.Instance is not { } clock)
+        var show = PlayerComfort.Instance.Settings.showTimer && RunClock.Instance is not null;
+        if (Panel!.ActiveSelf != show)
+            Panel.SetActive(show);
+        if (!show)
         {
-            if (_shown >= 0)
-                Text!.Text = "";
             _shown = -1;
             return;
         }
+        var clock = RunClock.Instance!;
         var hundredths = (long)(clock.LevelTime * 100.0);
         if (hundredths == _shown)
             return;

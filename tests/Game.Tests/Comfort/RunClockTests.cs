@@ -6,7 +6,16 @@ namespace Game.Tests.Comfort;
 
 public sealed class RunClockTests : IDisposable
 {
-    private const string Level = "name: Level\nobjects:\n  - name: Clock\n    components:\n      - UIText\n      - LevelClock: { Text: \"@:UIText\" }\n";
+    private const string Level = """
+        name: Level
+        objects:
+          - name: Clock
+            components:
+              - LevelClock: { Text: "@Panel:UIText", Panel: "@Panel" }
+            children:
+              - name: Panel
+                components: [UIText]
+        """;
 
     // 0 boot, 1 a menu, 2 and 3 levels, 4 the last scene (an ending).
     private readonly TempContent _content = GameContent.WithScenes(MenuFixture.Boot, MenuFixture.Room, Level, Level, MenuFixture.Room);
