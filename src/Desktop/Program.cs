@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Hosting;
 
 namespace Desktop;
@@ -18,6 +19,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage(game.FileName));
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"{game.Name} {Version}");
             return 0;
         }
         var content = options.ContentDirectory ?? ContentLocator.Find();
@@ -45,6 +51,10 @@ public static class Program
             return 2;
         }
     }
+
+    /// <summary>The game's version as the build stamped it (the version number, then the source revision when the build knew it).</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     private static int BuildContent(GameDefinition game, string content)
     {

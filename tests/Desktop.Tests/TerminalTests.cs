@@ -13,6 +13,19 @@ public sealed class TerminalTests : IDisposable
 
     private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
+    [Fact]
+    public void Version_and_help_print_and_stop_without_a_window_or_a_data_directory()
+    {
+        var version = Glitchline.Run("dotnet", Glitchline.Executable, "--version");
+        Assert.True(version.ExitCode == 0, version.Output);
+        Assert.Matches(@"^Glitchline \d+\.\d+\.\d+", version.Output.Trim());
+        var help = Glitchline.Run("dotnet", Glitchline.Executable, "--help");
+        Assert.True(help.ExitCode == 0, help.Output);
+        Assert.StartsWith("Usage: glitchline [options]", help.Output.Trim());
+        Assert.Contains("  --version ", help.Output);
+        Assert.Contains("  --windowed ", help.Output);
+    }
+
     // Running logs "true" every physics step; the terminal shows it only when asked, the log file always.
     [Fact]
     public void The_terminal_shows_warnings_and_errors_and_everything_only_when_verbose()

@@ -5,31 +5,68 @@ namespace Engine.Hosting;
 /// <summary>Parses the game's command line; a bad option gives a clear message for the caller to print.</summary>
 public static class CommandLine
 {
-    /// <summary>The usage text for a program name.</summary>
-    public static string Usage(string program) => UsageText.Replace("PROGRAM", program, StringComparison.Ordinal);
+    /// <summary>Every option with its argument and what it does, in the order the help shows them: the one source of the help text and of the README's table.</summary>
+    public static IReadOnlyList<(string Option, string Meaning)> Options { get; } =
+    [
+        ("--help", "show the options and stop"),
+        ("--version", "show the game's version and stop"),
+        ("--headless", "no window and no sound device; needs no display"),
+        ("--scene N|PATH", "start at build index N, or in a scene file such as scenes/gallery/ui (after the first scene's persistent objects are made)"),
+        ("--frames N", "stop after N frames, quitting in an orderly way"),
+        ("--seconds S", "stop after S seconds of play, quitting in an orderly way"),
+        ("--input FILE", "play an input file"),
+        ("--record FILE", "record your input (every control, the menus' too) into an input file"),
+        ("--data-dir DIR", "where the save file, the settings and the log go (default: the user's data directory)"),
+        ("--content DIR", "play another content folder (a mod or a test fixture)"),
+        ("--seed N", "seed the random source"),
+        ("--screenshot FILE", "save the last frame as PNG"),
+        ("--trace FILE", "write a JSON-lines trace: scene loads, time scale, sounds, saves, log lines, watched objects, quit"),
+        ("--watch NAME", "add an object's position and active flag to the trace every frame (repeatable)"),
+        ("--windowed", "start in a window instead of full screen (at the stored resolution, never larger than the screen); F11 or Alt+Enter switches"),
+        ("--physics-debug", "outline colliders"),
+        ("--integer-scale", "scale the picture to the window by whole numbers only (crisp pixels, letterboxed), whatever the settings say"),
+        ("--build-content", "rebuild the files the Tiled editor reads (tileset images, object types), then stop"),
+        ("--verbose", "show every log line in the terminal, not only warnings and errors"),
+    ];
 
-    private const string UsageText = """
-        Usage: PROGRAM [options]
-          --headless          run without a window or sound device
-          --scene N|PATH      start at build index N, or in a scene file such as scenes/gallery/ui
-                              (after the first scene's persistent objects are made)
-          --frames N          stop after N frames, quitting in an orderly way
-          --seconds S         stop after S seconds of play
-          --input FILE        play an input file
-          --record FILE       record the player's input into FILE
-          --data-dir DIR      where the save file and log go (default: the user's data directory)
-          --content DIR       play another content folder
-          --seed N            seed the random source
-          --screenshot FILE   save the last frame as a PNG
-          --trace FILE        write a JSON-lines trace of the run
-          --watch NAME        add an object's position and active flag to the trace (repeatable)
-          --windowed          keep a window
-          --physics-debug     outline colliders
-          --integer-scale     scale the picture by whole numbers only
-          --build-content     rebuild the files the Tiled editor reads (tileset images, object types), then stop
-          --verbose           show every log line in the terminal, not only warnings and errors
-          --help              show this text
-        """;
+    /// <summary>The usage text for a program name: every option of <see cref="Options"/>, its meaning wrapped beside it.</summary>
+    public static string Usage(string program)
+    {
+        const int column = 22;
+        const int width = 100;
+        var sb = new System.Text.StringBuilder();
+        sb.Append("Usage: ").Append(program).AppendLine(" [options]");
+        foreach (var (option, meaning) in Options)
+        {
+            var line = new System.Text.StringBuilder("  " + option.PadRight(column - 3) + " ");
+            foreach (var word in meaning.Split(' '))
+            {
+                if (line.Length + 1 + word.Length > width && line.Length > column)
+                {
+                    sb.AppendLine(line.ToString().TrimEnd());
+                    line.Clear().Append(new string(' ', column));
+                }
+                else if (line.Length > column)
+                {
+                    line.Append(' ');
+                }
+                line.Append(word);
+            }
+            sb.AppendLine(line.ToString());
+        }
+        return sb.ToString().TrimEnd();
+    }
+
+    /// <summary>The options as the README's Markdown table shows them.</summary>
+    public static string MarkdownTable()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine("| option | meaning |");
+        sb.AppendLine("| --- | --- |");
+        foreach (var (option, meaning) in Options)
+            sb.Append("| `").Append(option.Replace("|", "\\|")).Append("` | ").Append(meaning).AppendLine(" |");
+        return sb.ToString();
+    }
 
     /// <summary>Parses the arguments; returns null and an error message when they are not valid.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -54,6 +91,7 @@ public static class CommandLine
                 case "--build-content": o.BuildContent = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--scene":
                     var sceneArg = Value();
                     if (Int(sceneArg, 0) is { } scene)

@@ -68,4 +68,7 @@ public sealed class HostOptions
 
     /// <summary>Print the usage and exit.</summary>
     public bool Help { get; set; }
+
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; set; }
 }

@@ -58,7 +58,7 @@ public sealed class RunClock
         var best = comfort.Settings.bestTimes.GetValueOrDefault(key);
         if (best is not null && best.time <= LevelTime)
             return;
-        comfort.Settings.bestTimes[key] = new BestTime { time = LevelTime, assisted = _levelAssisted };
+        comfort.Settings.bestTimes[key] = new BestTime { time = Math.Round(LevelTime, 3), assisted = _levelAssisted };
         comfort.Save();
         _runtime.Log.Info($"Best time for {key}: {LevelTime:0.00} s");
     }
@@ -125,7 +125,7 @@ public sealed class RunClock
         var comfort = PlayerComfort.Instance;
         if (comfort.Settings.bestRun is { } best && best.time <= RunTime)
             return;
-        comfort.Settings.bestRun = new BestTime { time = RunTime, assisted = _runAssisted };
+        comfort.Settings.bestRun = new BestTime { time = Math.Round(RunTime, 3), assisted = _runAssisted };
         comfort.Save();
         _runtime.Log.Info($"Best run: {RunTime:0.00} s");
     }

@@ -41,6 +41,25 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
+    public void The_help_and_the_readme_list_the_same_options_and_the_parser_knows_each_one()
+    {
+        var readme = File.ReadAllText(Path.Combine(SourceContent.Root, "..", "README.md")).ReplaceLineEndings("\n");
+        Assert.Contains(CommandLine.MarkdownTable().ReplaceLineEndings("\n"), readme);
+        var usage = CommandLine.Usage("glitchline");
+        var content = Directory.CreateTempSubdirectory().FullName;
+        var file = Path.Combine(content, "x.input");
+        File.WriteAllText(file, "");
+        foreach (var (option, _) in CommandLine.Options)
+        {
+            Assert.Contains("  " + option + " ", usage);
+            var words = option.Replace("N|PATH", "3").Split(' ');
+            var args = words.Length == 1 ? words : [words[0], words[1] switch { "N" => "3", "S" => "2", "NAME" => "Player", "DIR" => content, _ => file }];
+            Assert.True(CommandLine.Parse(args, out var error) is not null, $"{option}: {error}");
+        }
+        Directory.Delete(content, true);
+    }
+
+    [Fact]
     public void Good_options_are_all_read()
     {
         var o = CommandLine.Parse(new[] { "--headless", "--scene", "scenes/gallery/ui", "--frames", "30", "--seed", "-4", "--watch", "Player", "--watch", "Evil", "--windowed" }, out var error)!;
