@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The one seedable source of random draws for the game.</summary>
+/// <summary>A seedable source of random draws; the runtime keeps one for the game and one for how things sound.</summary>
 public sealed class RandomSource
 {
     private Random _random;

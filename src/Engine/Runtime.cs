@@ -56,6 +56,7 @@ public sealed class Runtime : IDisposable
         Options = options;
         Log = new Log { EchoToStandardError = options.EchoLog, EchoLevel = options.VerboseLog ? LogLevel.Info : LogLevel.Warning };
         Random = new RandomSource(options.Seed);
+        SoundRandom = new RandomSource(options.Seed is { } seed ? unchecked(seed * 7919 + 17) : null);
         Device = new Device();
         if (options.DataDirectory is not null)
             Device.DataDirectory = options.DataDirectory;
@@ -84,6 +85,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The one random source.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// A second source, for draws that only colour how things sound (volume and pitch variance): a sound more
+    /// or less then leaves the game's own draws, and so every replay, as they were.
+    /// </summary>
+    public RandomSource SoundRandom { get; }
 
     /// <summary>Device facts.</summary>
     public Device Device { get; }

@@ -123,7 +123,7 @@ public sealed class AudioManager : Component
     private float Level(Sound s, float setting) =>
         s.volume * (1f + Variance(s.volumeVariance)) * SavedData.Instance!.MusicMultiplier * setting / 100f;
 
-    private float Variance(float v) => Random.Range(-v / 2f, v / 2f);
+    private float Variance(float v) => Runtime.SoundRandom.Range(-v / 2f, v / 2f);
 
     private void CheckRanges(Sound s)
     {
