@@ -136,6 +136,17 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Same(AudioManager.Instance.sounds[0].source, Source("Beep"));
     }
 
+    [Fact]
+    public void Playing_sounds_leaves_the_games_own_random_draws_as_they_were()
+    {
+        using var played = Start();
+        for (var i = 0; i < 5; i++)
+            AudioManager.Instance!.Play("Beep");
+        var afterSounds = played.Runtime.Random.Range(0, 1_000_000);
+        using var silent = Start();
+        Assert.Equal(silent.Runtime.Random.Range(0, 1_000_000), afterSounds);
+    }
+
     [Theory]
     [InlineData(30f, 0f, 5f, true)]
     [InlineData(18f, -24f, 0f, true)]
