@@ -9,7 +9,7 @@ namespace Content.Tests;
 /// <summary>The counterpart's levels, each played by the input files beside it.</summary>
 public sealed class CounterpartLevelsTests
 {
-    public static TheoryData<string> Levels => new() { "level11", "level12", "level13" };
+    public static TheoryData<string> Levels => new() { "level11", "level12", "level13", "level14" };
 
     private static HeadlessHost Play(string level, string? inputFile = null)
     {
