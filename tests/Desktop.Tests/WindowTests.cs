@@ -77,4 +77,26 @@ public sealed class WindowTests : IDisposable
         var png = Png.Read(shot);
         Assert.Equal((1024, 576), (png.Width, png.Height));
     }
+
+    // 1920 x 1080 on a 2000 x 1200 desktop: scaled by 1.04 to fill the width, or by 1 with a border of
+    // 40 pixels each side when the settings ask for whole numbers.
+    [XvfbTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Full_screen_covers_the_desktop_and_the_integer_scaling_setting_frames_the_picture_by_whole_numbers(bool integer)
+    {
+        var data = Path.Combine(_dir, integer ? "whole" : "any");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.yaml"), $"flashingNoticeSeen: true\nintegerScale: {(integer ? "true" : "false")}\n");
+        var shot = Path.Combine(data, "menu.png");
+        var (code, output) = Glitchline.Run("xvfb-run", "-a", "-s", "-screen 0 2000x1200x24", "dotnet", Glitchline.Executable,
+            "--frames", "20", "--screenshot", shot, "--data-dir", data);
+        Assert.True(code == 0, output);
+
+        var png = Png.Read(shot);
+        Assert.Equal((2000, 1200), (png.Width, png.Height));
+        bool Black(int x, int y) => png.Rgba[(y * png.Width + x) * 4] == 0 && png.Rgba[(y * png.Width + x) * 4 + 2] == 0;
+        Assert.Equal(integer, Black(20, 600));
+        Assert.False(Black(60, 600));
+    }
 }
