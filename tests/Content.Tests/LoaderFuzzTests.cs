@@ -31,7 +31,7 @@ public sealed class LoaderFuzzTests
         var problems = new List<string>();
         var run = Task.Run(() =>
         {
-            for (var i = 0; i < cases && problems.Count < 5; i++)
+            for (var i = FileMutator.FirstCase(); i < cases && problems.Count < 5; i++)
             {
                 var target = targets[i % targets.Count];
                 var full = Path.Combine(content.Root, target.File);

@@ -140,4 +140,8 @@ public static class FileMutator
     /// <summary>How many cases a fuzz test runs: GLITCHLINE_FUZZ_CASES when set (for long runs), else the given number.</summary>
     public static int Cases(int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable("GLITCHLINE_FUZZ_CASES"), out var n) && n > 0 ? n : fallback;
+
+    /// <summary>The first case a fuzz test runs: GLITCHLINE_FUZZ_FROM when set (to repeat a reported case), else 0.</summary>
+    public static int FirstCase() =>
+        int.TryParse(Environment.GetEnvironmentVariable("GLITCHLINE_FUZZ_FROM"), out var n) && n > 0 ? n : 0;
 }

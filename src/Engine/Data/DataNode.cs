@@ -59,11 +59,14 @@ internal sealed class DataNode
     /// <summary>True for a plain empty scalar, "~" or "null".</summary>
     public bool IsNull => Kind == DataNodeKind.Scalar && IsPlain && Value is "" or "~" or "null" or "Null" or "NULL";
 
-    /// <summary>The items of a sequence; empty for anything else.</summary>
-    public IReadOnlyList<DataNode> Items => (IReadOnlyList<DataNode>?)_items ?? Array.Empty<DataNode>();
+    private static readonly List<DataNode> NoItems = new();
+    private static readonly List<DataEntry> NoEntries = new();
+
+    /// <summary>The items of a sequence; empty for anything else. (A list, so that going through it allocates nothing.)</summary>
+    public List<DataNode> Items => _items ?? NoItems;
 
     /// <summary>The entries of a mapping in file order; empty for anything else.</summary>
-    public IReadOnlyList<DataEntry> Entries => (IReadOnlyList<DataEntry>?)_entries ?? Array.Empty<DataEntry>();
+    public List<DataEntry> Entries => _entries ?? NoEntries;
 
     /// <summary>A scalar with a text; quoted scalars never read as null.</summary>
     public static DataNode Scalar(string value, bool plain = true, int line = 0, int column = 0, bool block = false) =>
@@ -83,26 +86,26 @@ internal sealed class DataNode
     }
 
     /// <summary>Adds an entry to a mapping; false (and nothing added) when the key is there already.</summary>
-    public bool TryAdd(string key, DataNode keyNode, DataNode value)
+    public bool TryAdd(DataKey key, DataNode value)
     {
-        if (IndexOf(key) >= 0)
+        if (IndexOf(key.Value) >= 0)
             return false;
-        _entries!.Add(new DataEntry(keyNode, value));
-        _index?.Add(key, _entries.Count - 1);
+        _entries!.Add(new DataEntry(key, value));
+        _index?.Add(key.Value, _entries.Count - 1);
         if (_index is null && _entries.Count > IndexFrom)
         {
             _index = new Dictionary<string, int>(_entries.Count * 2, StringComparer.Ordinal);
             for (var i = 0; i < _entries.Count; i++)
                 _index[_entries[i].Name] = i;
         }
-        Weight += keyNode.Weight + value.Weight;
+        Weight += 1 + value.Weight;
         return true;
     }
 
     /// <summary>Adds an entry to a mapping made by code; the key must be new.</summary>
     public void Add(string key, DataNode value)
     {
-        if (!TryAdd(key, Scalar(key, true, value.Line, value.Column), value))
+        if (!TryAdd(new DataKey(key, value.Line, value.Column), value))
             throw new ArgumentException($"the mapping already has the key '{key}'", nameof(key));
     }
 

@@ -5,6 +5,8 @@ internal readonly record struct DataSpot(string File, string? ObjectPath, string
 {
     public SceneDataException Error(DataNode node, string problem) => new(File, ObjectPath, Field, problem, node.Line);
 
+    public SceneDataException Error(DataKey key, string problem) => new(File, ObjectPath, Field, problem, key.Line);
+
     public DataSpot WithField(string? field) => this with { Field = field };
 
     /// <summary>The field one step down: "parent.name", or just "name" at the top of a file.</summary>

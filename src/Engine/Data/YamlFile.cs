@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Tokens;
 
@@ -33,7 +34,23 @@ internal static class YamlFile
     /// <summary>The roots of every document of the text, in order.</summary>
     public static List<DataNode> LoadAll(string text, string file)
     {
-        var reader = new Reader(new Scanner(new StringReader(text), skipComments: true), file);
+        if (YamlFastScanner.For(text) is { } fast)
+        {
+            try
+            {
+                return Read(new Reader(fast, file));
+            }
+            catch (YamlFastScanner.GiveUp)
+            {
+                // Something only the library's scanner reads right: read the text again with that one.
+            }
+        }
+        return Read(new Reader(LibraryTokens(text), file));
+    }
+
+    private static List<DataNode> Read(Reader reader)
+    {
+        var file = reader.File;
         try
         {
             return reader.Stream();
@@ -43,7 +60,7 @@ internal static class YamlFile
             var line = ToLine(e.Start.Line);
             throw new SceneDataException(file, null, null, "not valid YAML: " + e.Message + reader.Inside(line), line);
         }
-        catch (SceneDataException)
+        catch (Exception e) when (e is SceneDataException or YamlFastScanner.GiveUp)
         {
             throw;
         }
@@ -55,15 +72,97 @@ internal static class YamlFile
         }
     }
 
+    // The library's scanner reads what the fast one leaves; its fault (if any) is kept after the last token,
+    // to be raised when the reader gets there.
+    private static TokenList LibraryTokens(string text)
+    {
+        var tokens = new List<YamlToken>();
+        var scanner = new Scanner(new StringReader(text), skipComments: true);
+        try
+        {
+            while (scanner.MoveNext())
+            {
+                var t = scanner.Current!;
+                if (t is Error error)
+                    throw new SemanticErrorException(error.Start, error.End, error.Value);
+                tokens.Add(Convert(t));
+            }
+        }
+        catch (Exception e)
+        {
+            return new TokenList(tokens, e);
+        }
+        return new TokenList(tokens, null);
+    }
+
+    private static YamlToken Convert(Token t)
+    {
+        var (kind, value, style) = t switch
+        {
+            StreamStart => (YamlTokenKind.StreamStart, null, YamlScalarStyle.Plain),
+            StreamEnd => (YamlTokenKind.StreamEnd, null, YamlScalarStyle.Plain),
+            VersionDirective => (YamlTokenKind.VersionDirective, null, YamlScalarStyle.Plain),
+            TagDirective => (YamlTokenKind.TagDirective, null, YamlScalarStyle.Plain),
+            DocumentStart => (YamlTokenKind.DocumentStart, null, YamlScalarStyle.Plain),
+            DocumentEnd => (YamlTokenKind.DocumentEnd, null, YamlScalarStyle.Plain),
+            BlockSequenceStart => (YamlTokenKind.BlockSequenceStart, null, YamlScalarStyle.Plain),
+            BlockMappingStart => (YamlTokenKind.BlockMappingStart, null, YamlScalarStyle.Plain),
+            BlockEnd => (YamlTokenKind.BlockEnd, null, YamlScalarStyle.Plain),
+            FlowSequenceStart => (YamlTokenKind.FlowSequenceStart, null, YamlScalarStyle.Plain),
+            FlowSequenceEnd => (YamlTokenKind.FlowSequenceEnd, null, YamlScalarStyle.Plain),
+            FlowMappingStart => (YamlTokenKind.FlowMappingStart, null, YamlScalarStyle.Plain),
+            FlowMappingEnd => (YamlTokenKind.FlowMappingEnd, null, YamlScalarStyle.Plain),
+            BlockEntry => (YamlTokenKind.BlockEntry, null, YamlScalarStyle.Plain),
+            FlowEntry => (YamlTokenKind.FlowEntry, null, YamlScalarStyle.Plain),
+            Key => (YamlTokenKind.Key, null, YamlScalarStyle.Plain),
+            YamlDotNet.Core.Tokens.Value => (YamlTokenKind.Value, null, YamlScalarStyle.Plain),
+            AnchorAlias a => (YamlTokenKind.Alias, a.Value.Value, YamlScalarStyle.Plain),
+            Anchor a => (YamlTokenKind.Anchor, a.Value.Value, YamlScalarStyle.Plain),
+            Tag => (YamlTokenKind.Tag, null, YamlScalarStyle.Plain),
+            Scalar sc => (YamlTokenKind.Scalar, (string?)sc.Value, sc.Style switch
+            {
+                ScalarStyle.SingleQuoted => YamlScalarStyle.SingleQuoted,
+                ScalarStyle.DoubleQuoted => YamlScalarStyle.DoubleQuoted,
+                ScalarStyle.Literal => YamlScalarStyle.Literal,
+                ScalarStyle.Folded => YamlScalarStyle.Folded,
+                _ => YamlScalarStyle.Plain,
+            }),
+            _ => throw new SemanticErrorException(t.Start, t.End, "unexpected token " + t.GetType().Name),
+        };
+        return new YamlToken(kind, value, style, ToLine(t.Start.Line), ToLine(t.Start.Column), ToLine(t.End.Line), ToLine(t.End.Column));
+    }
+
+    private sealed class TokenList(List<YamlToken> tokens, Exception? fault) : IYamlTokens
+    {
+        private int _next;
+
+        public YamlToken Peek()
+        {
+            if (_next < tokens.Count)
+                return tokens[_next];
+            if (fault is not null)
+                ExceptionDispatchInfo.Capture(fault).Throw();
+            throw new InvalidOperationException("the tokens end before the text does");
+        }
+
+        public YamlToken Take()
+        {
+            var token = Peek();
+            _next++;
+            return token;
+        }
+    }
+
     private static int ToLine(long line) => (int)Math.Clamp(line, 0, int.MaxValue);
 
     // A recursive-descent reading of the token stream; recursion is bounded by MaxDepth.
-    private sealed class Reader(Scanner scanner, string file)
+    private sealed class Reader(IYamlTokens source, string file)
     {
         private readonly Dictionary<string, DataNode> _anchors = new(StringComparer.Ordinal);
         private readonly List<DataNode> _open = new();
-        private Token? _current;
-        private Mark _lastEnd = Mark.Empty;
+        private (int Line, int Column) _lastEnd = (1, 1);
+
+        public string File => file;
 
         public int Line { get; private set; } = 1;
 
@@ -74,29 +173,29 @@ internal static class YamlFile
         public List<DataNode> Stream()
         {
             var documents = new List<DataNode>();
-            Expect<StreamStart>("the start of the text");
+            Expect(YamlTokenKind.StreamStart, "the start of the text");
             // A later document begins with "---", or without it right after a "...".
             for (var first = true; ; first = false)
             {
                 var ended = false;
-                while (Peek() is DocumentEnd)
+                while (Is(Peek(), YamlTokenKind.DocumentEnd))
                 {
                     Skip();
                     ended = true;
                 }
-                while (Peek() is VersionDirective or TagDirective)
+                while (Is(Peek(), YamlTokenKind.VersionDirective, YamlTokenKind.TagDirective))
                     Skip();
-                if (Peek() is StreamEnd)
+                if (Is(Peek(), YamlTokenKind.StreamEnd))
                     break;
-                var explicitStart = Peek() is DocumentStart;
+                var explicitStart = Is(Peek(), YamlTokenKind.DocumentStart);
                 if (!explicitStart && !first && !ended)
                     throw Fail(Peek(), "did not find expected <document start>");
                 if (explicitStart)
                     Skip();
                 _anchors.Clear();
                 var token = Peek();
-                documents.Add(explicitStart && token is DocumentEnd or DocumentStart or StreamEnd
-                    ? Empty(token.Start)
+                documents.Add(explicitStart && Is(token, YamlTokenKind.DocumentEnd, YamlTokenKind.DocumentStart, YamlTokenKind.StreamEnd)
+                    ? Empty(StartOf(token))
                     : Node(block: true, indentless: false, depth: 0));
             }
             return documents;
@@ -105,26 +204,26 @@ internal static class YamlFile
         private DataNode Node(bool block, bool indentless, int depth)
         {
             var token = Peek();
-            if (token is AnchorAlias alias)
+            if (token.Kind == YamlTokenKind.Alias)
             {
                 Skip();
-                return _anchors.TryGetValue(alias.Value.Value, out var target)
+                return _anchors.TryGetValue(token.Value!, out var target)
                     ? target
-                    : throw new SceneDataException(file, null, null, $"alias '*{alias.Value.Value}' names no anchor before it", Line);
+                    : throw new SceneDataException(file, null, null, $"alias '*{token.Value}' names no anchor before it", token.StartLine);
             }
             string? anchor = null;
             var properties = false;
             // A node with an anchor or a tag starts where they do.
-            var start = Peek().Start;
+            var start = StartOf(Peek());
             for (var i = 0; i < 2; i++)
             {
-                if (Peek() is Anchor a && anchor is null)
+                if (Peek().Kind == YamlTokenKind.Anchor && anchor is null)
                 {
-                    anchor = a.Value.Value;
+                    anchor = Peek().Value;
                     properties = true;
                     Skip();
                 }
-                else if (Peek() is Tag)
+                else if (Is(Peek(), YamlTokenKind.Tag))
                 {
                     // Tags say nothing to the game: a value's meaning comes from the field it sets.
                     properties = true;
@@ -133,38 +232,38 @@ internal static class YamlFile
             }
             token = Peek();
             DataNode node;
-            if (token is Scalar s)
+            if (token.Kind == YamlTokenKind.Scalar)
             {
                 Skip();
-                node = DataNode.Scalar(s.Value, s.Style == ScalarStyle.Plain, ToLine(start.Line), ToLine(start.Column), s.Style is ScalarStyle.Literal or ScalarStyle.Folded);
+                node = DataNode.Scalar(token.Value!, token.Style == YamlScalarStyle.Plain, start.Line, start.Column, token.Style is YamlScalarStyle.Literal or YamlScalarStyle.Folded);
             }
-            else if (indentless && token is BlockEntry)
+            else if (indentless && Is(token, YamlTokenKind.BlockEntry))
             {
-                node = Open(token, DataNode.Sequence(ToLine(start.Line), ToLine(start.Column)), depth);
+                node = Open(token, DataNode.Sequence(start.Line, start.Column), depth);
                 IndentlessSequence(depth);
                 Close();
             }
-            else if (token is FlowSequenceStart)
+            else if (Is(token, YamlTokenKind.FlowSequenceStart))
             {
-                node = Open(token, DataNode.Sequence(ToLine(start.Line), ToLine(start.Column)), depth);
+                node = Open(token, DataNode.Sequence(start.Line, start.Column), depth);
                 FlowSequence(depth);
                 Close();
             }
-            else if (token is FlowMappingStart)
+            else if (Is(token, YamlTokenKind.FlowMappingStart))
             {
-                node = Open(token, DataNode.Mapping(ToLine(start.Line), ToLine(start.Column)), depth);
+                node = Open(token, DataNode.Mapping(start.Line, start.Column), depth);
                 FlowMapping(depth);
                 Close();
             }
-            else if (block && token is BlockSequenceStart)
+            else if (block && Is(token, YamlTokenKind.BlockSequenceStart))
             {
-                node = Open(token, DataNode.Sequence(ToLine(start.Line), ToLine(start.Column)), depth);
+                node = Open(token, DataNode.Sequence(start.Line, start.Column), depth);
                 BlockSequence(depth);
                 Close();
             }
-            else if (block && token is BlockMappingStart)
+            else if (block && Is(token, YamlTokenKind.BlockMappingStart))
             {
-                node = Open(token, DataNode.Mapping(ToLine(start.Line), ToLine(start.Column)), depth);
+                node = Open(token, DataNode.Mapping(start.Line, start.Column), depth);
                 BlockMapping(depth);
                 Close();
             }
@@ -178,7 +277,7 @@ internal static class YamlFile
             return node;
         }
 
-        private DataNode Open(Token start, DataNode node, int depth)
+        private DataNode Open(YamlToken start, DataNode node, int depth)
         {
             if (depth >= MaxDepth)
                 throw Fail(start, $"values are nested more than {MaxDepth} levels deep");
@@ -196,24 +295,24 @@ internal static class YamlFile
             while (true)
             {
                 var token = Peek();
-                if (token is BlockEnd)
+                if (Is(token, YamlTokenKind.BlockEnd))
                 {
                     Skip();
                     return;
                 }
-                if (token is not BlockEntry)
+                if (!Is(token, YamlTokenKind.BlockEntry))
                     throw Fail(token, "while parsing a block collection, did not find expected '-' indicator");
                 Skip();
-                Add(Peek() is BlockEntry or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
+                Add(Is(Peek(), YamlTokenKind.BlockEntry, YamlTokenKind.BlockEnd) ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
             }
         }
 
         private void IndentlessSequence(int depth)
         {
-            while (Peek() is BlockEntry)
+            while (Is(Peek(), YamlTokenKind.BlockEntry))
             {
                 Skip();
-                Add(Peek() is BlockEntry or Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
+                Add(Is(Peek(), YamlTokenKind.BlockEntry, YamlTokenKind.Key, YamlTokenKind.Value, YamlTokenKind.BlockEnd) ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
             }
         }
 
@@ -223,28 +322,28 @@ internal static class YamlFile
             while (true)
             {
                 var token = Peek();
-                if (token is BlockEnd)
+                if (Is(token, YamlTokenKind.BlockEnd))
                 {
                     Skip();
                     return;
                 }
-                DataNode key;
-                if (token is Key)
+                DataKey key;
+                if (Is(token, YamlTokenKind.Key))
                 {
                     Skip();
-                    key = Peek() is Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: true, depth + 1);
+                    key = Is(Peek(), YamlTokenKind.Key, YamlTokenKind.Value, YamlTokenKind.BlockEnd) ? EmptyKey(_lastEnd) : KeyNode(block: true, indentless: true, depth + 1);
                 }
                 else
                     throw Fail(token, "while parsing a block mapping, did not find expected key");
                 DataNode value;
-                if (Peek() is YamlDotNet.Core.Tokens.Value)
+                if (Is(Peek(), YamlTokenKind.Value))
                 {
                     Skip();
-                    value = Peek() is Key or YamlDotNet.Core.Tokens.Value or BlockEnd ? Empty(_lastEnd) : Node(block: true, indentless: true, depth + 1);
+                    value = Is(Peek(), YamlTokenKind.Key, YamlTokenKind.Value, YamlTokenKind.BlockEnd) ? Empty(_lastEnd) : Node(block: true, indentless: true, depth + 1);
                 }
                 else
                 {
-                    value = Empty(Peek().Start);
+                    value = Empty(StartOf(Peek()));
                 }
                 Put(Top, key, value);
             }
@@ -255,26 +354,26 @@ internal static class YamlFile
             Skip();
             for (var first = true; ; first = false)
             {
-                if (Peek() is FlowSequenceEnd)
+                if (Is(Peek(), YamlTokenKind.FlowSequenceEnd))
                 {
                     Skip();
                     return;
                 }
                 if (!first)
                 {
-                    if (Peek() is not FlowEntry)
+                    if (!Is(Peek(), YamlTokenKind.FlowEntry))
                         throw Fail(Peek(), "while parsing a flow sequence, did not find expected ',' or ']'");
                     Skip();
-                    if (Peek() is FlowSequenceEnd)
+                    if (Is(Peek(), YamlTokenKind.FlowSequenceEnd))
                     {
                         Skip();
                         return;
                     }
                 }
-                if (Peek() is Key or YamlDotNet.Core.Tokens.Value)
+                if (Is(Peek(), YamlTokenKind.Key, YamlTokenKind.Value))
                 {
                     // "[a: 1]" is a list holding a mapping of one pair.
-                    var pair = Open(Peek(), DataNode.Mapping(LineOf(Peek()), Column(Peek())), depth + 1);
+                    var pair = Open(Peek(), DataNode.Mapping(Peek().StartLine, Peek().StartColumn), depth + 1);
                     FlowPair(depth + 1, inSequence: true);
                     Close();
                     Add(pair);
@@ -291,17 +390,17 @@ internal static class YamlFile
             Skip();
             for (var first = true; ; first = false)
             {
-                if (Peek() is FlowMappingEnd)
+                if (Is(Peek(), YamlTokenKind.FlowMappingEnd))
                 {
                     Skip();
                     return;
                 }
                 if (!first)
                 {
-                    if (Peek() is not FlowEntry)
+                    if (!Is(Peek(), YamlTokenKind.FlowEntry))
                         throw Fail(Peek(), "while parsing a flow mapping, did not find expected ',' or '}'");
                     Skip();
-                    if (Peek() is FlowMappingEnd)
+                    if (Is(Peek(), YamlTokenKind.FlowMappingEnd))
                     {
                         Skip();
                         return;
@@ -315,27 +414,27 @@ internal static class YamlFile
         // KEY node? (VALUE node?)? into the mapping on top, in a flow sequence or mapping.
         private void FlowPair(int depth, bool inSequence)
         {
-            bool Ends(Token t) => t is FlowEntry || (inSequence ? t is FlowSequenceEnd : t is FlowMappingEnd);
+            bool Ends(YamlToken t) => Is(t, YamlTokenKind.FlowEntry) || (inSequence ? Is(t, YamlTokenKind.FlowSequenceEnd) : Is(t, YamlTokenKind.FlowMappingEnd));
 
-            DataNode key;
-            if (Peek() is Key)
+            DataKey key;
+            if (Is(Peek(), YamlTokenKind.Key))
             {
                 Skip();
-                key = Peek() is YamlDotNet.Core.Tokens.Value || Ends(Peek()) ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+                key = Is(Peek(), YamlTokenKind.Value) || Ends(Peek()) ? EmptyKey(StartOf(Peek())) : KeyNode(block: false, indentless: false, depth + 1);
             }
             else
             {
-                key = Peek() is YamlDotNet.Core.Tokens.Value ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+                key = Is(Peek(), YamlTokenKind.Value) ? EmptyKey(StartOf(Peek())) : KeyNode(block: false, indentless: false, depth + 1);
             }
             DataNode value;
-            if (Peek() is YamlDotNet.Core.Tokens.Value)
+            if (Is(Peek(), YamlTokenKind.Value))
             {
                 Skip();
-                value = Ends(Peek()) ? Empty(Peek().Start) : Node(block: false, indentless: false, depth + 1);
+                value = Ends(Peek()) ? Empty(StartOf(Peek())) : Node(block: false, indentless: false, depth + 1);
             }
             else
             {
-                value = Empty(Peek().Start);
+                value = Empty(StartOf(Peek()));
             }
             Put(Top, key, value);
         }
@@ -346,14 +445,29 @@ internal static class YamlFile
             CheckWeight(Top);
         }
 
-        private void Put(DataNode map, DataNode key, DataNode value)
+        private void Put(DataNode map, DataKey key, DataNode value)
         {
-            if (!key.IsScalar)
-                throw new SceneDataException(file, null, null, "a key must be a single value, not " + key.Describe(), key.Line);
-            if (!map.TryAdd(key.Value, key, value))
+            if (!map.TryAdd(key, value))
                 throw new SceneDataException(file, null, key.Value, $"the key '{key.Value}' is given twice in one mapping", key.Line);
             CheckWeight(map);
         }
+
+        // A key is a scalar, read without a node of its own; anything else is refused.
+        private DataKey KeyNode(bool block, bool indentless, int depth)
+        {
+            var token = Peek();
+            if (Is(token, YamlTokenKind.Scalar))
+            {
+                Skip();
+                return new DataKey(token.Value!, token.StartLine, token.StartColumn);
+            }
+            var node = Node(block, indentless, depth);
+            return node.IsScalar
+                ? new DataKey(node.Value, node.Line, node.Column)
+                : throw new SceneDataException(file, null, null, "a key must be a single value, not " + node.Describe(), node.Line);
+        }
+
+        private static DataKey EmptyKey((int Line, int Column) at) => new("", at.Line, at.Column);
 
         private void CheckWeight(DataNode node)
         {
@@ -362,43 +476,44 @@ internal static class YamlFile
         }
 
         // A value left out is placed where the YAML library's own reader places it.
-        private static DataNode Empty(Mark at) => DataNode.Scalar("", true, ToLine(at.Line), ToLine(at.Column));
+        private static DataNode Empty((int Line, int Column) at) => DataNode.Scalar("", true, at.Line, at.Column);
 
-        private static int LineOf(Token token) => ToLine(token.Start.Line);
+        private static (int Line, int Column) StartOf(YamlToken t) => (t.StartLine, t.StartColumn);
 
-        private static int Column(Token token) => ToLine(token.Start.Column);
+        private static bool Is(YamlToken t, YamlTokenKind kind) => t.Kind == kind;
 
-        private Token Peek()
+        private static bool Is(YamlToken t, YamlTokenKind a, YamlTokenKind b) => t.Kind == a || t.Kind == b;
+
+        private static bool Is(YamlToken t, YamlTokenKind a, YamlTokenKind b, YamlTokenKind c) => t.Kind == a || t.Kind == b || t.Kind == c;
+
+        private static bool Is(YamlToken t, YamlTokenKind a, YamlTokenKind b, YamlTokenKind c, YamlTokenKind d) =>
+            t.Kind == a || t.Kind == b || t.Kind == c || t.Kind == d;
+
+
+
+        private YamlToken Peek()
         {
-            if (_current is null)
-            {
-                if (!scanner.MoveNextWithoutConsuming())
-                    throw new SceneDataException(file, null, null, "the text ends in the middle of a value", Line);
-                _current = scanner.Current!;
-                Line = ToLine(_current.Start.Line);
-                if (_current is Error error)
-                    throw new SemanticErrorException(error.Start, error.End, error.Value);
-            }
-            return _current;
+            var t = source.Peek();
+            Line = t.StartLine;
+            return t;
         }
 
         private void Skip()
         {
-            _lastEnd = _current!.End;
-            _current = null;
-            scanner.ConsumeCurrent();
+            var t = source.Take();
+            _lastEnd = (t.EndLine, t.EndColumn);
         }
 
-        private void Expect<T>(string what) where T : Token
+        private void Expect(YamlTokenKind kind, string what)
         {
-            if (Peek() is not T)
+            if (Peek().Kind != kind)
                 throw Fail(Peek(), "did not find " + what);
             Skip();
         }
 
-        private SceneDataException Fail(Token at, string problem)
+        private SceneDataException Fail(YamlToken at, string problem)
         {
-            var line = ToLine(at.Start.Line);
+            var line = at.StartLine;
             return new SceneDataException(file, null, null, "not valid YAML: " + problem + Inside(line), line);
         }
     }

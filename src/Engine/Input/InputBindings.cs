@@ -274,16 +274,16 @@ public sealed class InputBindings
         {
             if (key.Value != "gamepad")
             {
-                top.TryAdd(key.Value, key, value);
+                top.TryAdd(key, value);
                 continue;
             }
             var rest = DataNode.Mapping(value.Line, value.Column);
             foreach (var (k, v) in value.Entries)
                 if (k.Value != "deadZone")
-                    rest.TryAdd(k.Value, k, v);
-            top.TryAdd(key.Value, key, rest);
+                    rest.TryAdd(k, v);
+            top.TryAdd(key, rest);
         }
-        top.TryAdd("deadZone", DataNode.Scalar("deadZone", true, deadZone.Line), deadZone);
+        top.TryAdd(new DataKey("deadZone", deadZone.Line, deadZone.Column), deadZone);
         return top;
     }
 

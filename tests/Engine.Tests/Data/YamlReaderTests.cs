@@ -56,7 +56,7 @@ public sealed class YamlReaderTests
         var files = Directory.GetFiles(SourceContent.Root, "*.yaml", SearchOption.AllDirectories).Order().ToArray();
         var cases = FileMutator.Cases(3000);
         var problems = new List<string>();
-        for (var i = 0; i < cases && problems.Count < 5; i++)
+        for (var i = FileMutator.FirstCase(); i < cases && problems.Count < 5; i++)
         {
             var file = files[i % files.Length];
             var bytes = FileMutator.Mutate(File.ReadAllBytes(file), 7000 + i);
@@ -85,12 +85,16 @@ public sealed class YamlReaderTests
                 problems.Add($"case {i} ({Path.GetFileName(file)}): {e.GetType().Name} escaped: {e.Message}");
                 continue;
             }
+            var theyCrashed = false;
             try
             {
                 theirs.Load(new StringReader(text));
             }
-            catch (Exception)
+            catch (Exception e)
             {
+                // Some texts make the library's reader fail in its own state (an InvalidOperationException) rather
+                // than report a fault of the text; those say nothing about the text.
+                theyCrashed = e is not YamlDotNet.Core.YamlException;
                 theirs = null;
             }
             if (ours is not null && theirs is not null)
@@ -106,7 +110,7 @@ public sealed class YamlReaderTests
                     problems.Add($"case {i} ({Path.GetFileName(file)}): read differently: {e.Message}");
                 }
             }
-            else if (ours is not null && !text.Contains('&') && !text.Contains("\n..."))
+            else if (ours is not null && !theyCrashed && !text.Contains('&') && !text.Contains("\n..."))
             {
                 // (The library's own reader refuses an anchored value inside a flow mapping, and some documents after
                 // a "...", which are good YAML.)
@@ -121,11 +125,12 @@ public sealed class YamlReaderTests
     }
 
     // What content files may not do though YAML allows it: nest or expand without bound, use a list or mapping as a key,
-    // give a key twice (the library tells "a" from 'a'); and the library's own reader lets a flow mapping's entries
-    // follow a list or mapping value without a ','.
+    // give a key twice (the library tells "a" from 'a'), leave a key out (": value" in a block); and the library's own
+    // reader lets a flow mapping's entries follow a list or mapping value without a ','.
     private static bool OurOwnRule(string problem) =>
         problem.Contains("levels deep") || problem.Contains("stands for more") || problem.Contains("a key must be a single value")
-        || problem.Contains("is given twice") || problem.Contains("flow mapping, did not find expected ','");
+        || problem.Contains("is given twice") || problem.Contains("flow mapping, did not find expected ','")
+        || problem.Contains("block mapping, did not find expected key");
 
     internal static void AssertSame(YamlNode theirs, DataNode ours, string at)
     {
@@ -148,7 +153,8 @@ public sealed class YamlReaderTests
                 var j = 0;
                 foreach (var (key, value) in map.Children)
                 {
-                    AssertSame(key, ours.Entries[j].Key, $"{at}.key{j}");
+                    var ourKey = ours.Entries[j].Key;
+                    Assert.True(key is YamlScalarNode k && k.Value == ourKey.Value && k.Start.Line == ourKey.Line, $"{at}.key{j}: '{ourKey.Value}'");
                     AssertSame(value, ours.Entries[j].Value, $"{at}.{ours.Entries[j].Name}");
                     j++;
                 }

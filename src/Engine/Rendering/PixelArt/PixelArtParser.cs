@@ -79,7 +79,7 @@ internal static class PixelArtParser
             DataNode? list = null;
             foreach (var (keyNode, value) in map.Entries)
             {
-                var key = KeyOf(null, keyNode);
+                var key = keyNode.Value;
                 switch (key)
                 {
                     case "sprites":
@@ -98,7 +98,7 @@ internal static class PixelArtParser
                         defaults.FrameRate = ReadFrameRate(null, value);
                         break;
                     default:
-                        throw Fail(null, keyNode, $"unknown key '{key}'; next to 'sprites' a file may give palette, pixelsPerUnit, pivot, frameRate");
+                        throw Fail(null, keyNode.Line, $"unknown key '{key}'; next to 'sprites' a file may give palette, pixelsPerUnit, pivot, frameRate");
                 }
             }
             ReadList(list!, defaults);
@@ -129,7 +129,7 @@ internal static class PixelArtParser
 
             foreach (var (keyNode, value) in map.Entries)
             {
-                var key = KeyOf(name, keyNode);
+                var key = keyNode.Value;
                 switch (key)
                 {
                     case "sprite":
@@ -150,7 +150,7 @@ internal static class PixelArtParser
                         framesNode = value.IsSequence ? value : throw Fail(name, value, "'frames' must be a list of pixel blocks ('- |' followed by the rows)");
                         break;
                     default:
-                        throw Fail(name, keyNode, $"unknown key '{key}'; a sprite has {SpriteKeys}");
+                        throw Fail(name, keyNode.Line, $"unknown key '{key}'; a sprite has {SpriteKeys}");
                 }
             }
 
@@ -232,11 +232,11 @@ internal static class PixelArtParser
             var map = node.IsMapping ? node : throw Fail(sprite, node, "'palette' must map single characters to colours, such as K: \"#101018\"");
             foreach (var (keyNode, value) in map.Entries)
             {
-                var key = Scalar(sprite, keyNode, "palette");
+                var key = keyNode.Value;
                 if (key.Length != 1 || char.IsWhiteSpace(key[0]))
-                    throw Fail(sprite, keyNode, $"palette key '{key}' must be a single visible character");
+                    throw Fail(sprite, keyNode.Line, $"palette key '{key}' must be a single visible character");
                 if (key[0] == Transparent)
-                    throw Fail(sprite, keyNode, "'.' is always transparent and cannot be given a colour");
+                    throw Fail(sprite, keyNode.Line, "'.' is always transparent and cannot be given a colour");
                 var colourText = value.IsScalar ? value.Value : throw Fail(sprite, value, $"the colour of '{key}' must be text such as \"#101018\"");
                 if (colourText.Length == 0)
                     throw Fail(sprite, value, $"'{key}' has no colour; quote it (\"#101018\"), since '#' starts a YAML comment");
@@ -274,8 +274,6 @@ internal static class PixelArtParser
                 throw Fail(sprite, node, $"'{key}' must be a number, not '{text}'");
             return value;
         }
-
-        private string KeyOf(string? sprite, DataNode keyNode) => Scalar(sprite, keyNode, "key");
 
         private string Scalar(string? sprite, DataNode node, string what) =>
             node.IsScalar ? node.Value : throw Fail(sprite, node, $"'{what}' must be a single value");
