@@ -210,4 +210,23 @@ public sealed class MenuFlowTests
         host.RunSeconds(1.1f);
         Assert.Equal(0, host.Runtime.SceneManager.ActiveScene!.BuildIndex);
     }
+
+    [Fact]
+    public void The_credits_panel_opens_the_page_of_each_library_it_names_in_the_browser()
+    {
+        using var host = GameRun.Host();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.Runtime.FindObject("CreditsButton")!.GetComponent<Engine.UI.UIButton>()!.Click();
+        host.RunFrames(30);
+        var credits = host.Runtime.FindObject("Credits")!;
+        var buttons = new List<Engine.UI.UIButton>();
+        host.Runtime.FindObjectsOfType(buttons);
+        foreach (var button in buttons)
+            if (button.Transform.IsChildOf(credits.Transform) && button.SceneObject.Name.EndsWith("Link"))
+                button.Click();
+
+        Assert.Equal(5, host.Runtime.Device.OpenedLinks.Count);
+        Assert.All(host.Runtime.Device.OpenedLinks, link => Assert.StartsWith("https://", link));
+        Assert.DoesNotContain(host.Runtime.Log.Entries, e => e.Message.Contains("link", StringComparison.OrdinalIgnoreCase));
+    }
 }
