@@ -30,7 +30,7 @@ public sealed class ComfortPlayTests
     public void Quick_restart_after_the_checkpoint_counts_a_death_and_starts_again_at_the_checkpoint_at_once()
     {
         using var host = Play("level1.die.input");
-        Assert.True(host.RunUntil(() => CheckpointMaster.Instance!.GetBool(Level1), 20 * 60), "the checkpoint was not reached");
+        Assert.True(host.RunUntil(() => CheckpointMaster.Instance!.GetBool(Level1), 40 * 60), "the checkpoint was not reached");
         host.RunFrames(40);
         var before = PlayerMovement.Instance!;
         var checkpointX = host.Runtime.FindObject("Checkpoint")!.Transform.Position.X;

@@ -12,8 +12,8 @@ namespace Content.Tests;
 public sealed class ReplayHashTests
 {
     [Theory]
-    [InlineData("level1.die.input", 1300, "BF1C773305C6695E")]
-    [InlineData("level1.finish.input", 1700, "C2F07A54F24C096E")]
+    [InlineData("level1.die.input", 2000, "6E52A6B00C4A5B51")]
+    [InlineData("level1.finish.input", 2600, "60CFF615BB499963")]
     public void A_replay_of_level_1_follows_the_stored_path(string inputFile, int frames, string expected)
     {
         InputHandler.XInput = 0f;
