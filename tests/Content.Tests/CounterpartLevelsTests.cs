@@ -9,7 +9,7 @@ namespace Content.Tests;
 /// <summary>The counterpart's levels, each played by the input files beside it.</summary>
 public sealed class CounterpartLevelsTests
 {
-    public static TheoryData<string> Levels => new() { "level11", "level12", "level13", "level14" };
+    public static TheoryData<string> Levels => new() { "level11", "level12", "level13", "level14", "level15" };
 
     private static HeadlessHost Play(string level, string? inputFile = null)
     {
@@ -91,22 +91,20 @@ public sealed class CounterpartLevelsTests
     {
         using var host = Play(level, "die");
         var index = Scene(host);
-        var died = false;
-        var reloaded = false;
+        PlayerMovement? killed = null;
         var shotNearby = false;
-        host.RunUntil(() =>
+        // A death is told by the save's count, not by the player's flag: a level's camera tour at its start
+        // holds the player "not alive" too.
+        var reloaded = host.RunUntil(() =>
         {
-            var player = PlayerMovement.Instance;
-            if (player is { isAlive: false } && !died)
+            var player = PlayerMovement.Instance!;
+            if (killed is null && SavedData.Instance!.DeathCount > 0)
             {
-                died = true;
+                killed = player;
                 shotNearby = NearestShot(host, player.Transform.Position) < 1.5f;
             }
-            else if (player is { isAlive: true } && died)
-            {
-                reloaded = true;
-            }
-            return reloaded && host.Runtime.Time.TimeScale == 1f && PlayerMovement.Instance!.isGrounded;
+            return killed is not null && !ReferenceEquals(player, killed) && player.isAlive
+                && host.Runtime.Time.TimeScale == 1f && player.isGrounded;
         }, 60 * 60 * 3);
         host.RunSeconds(1f);
 
@@ -115,10 +113,10 @@ public sealed class CounterpartLevelsTests
         Assert.Equal(1, SavedData.Instance!.DeathCount);
         Assert.Equal(index, Scene(host));
         Assert.True(CheckpointMaster.Instance!.GetBool(index));
-        var player = PlayerMovement.Instance!;
-        Assert.True(player.isAlive);
-        Assert.Equal(host.Runtime.FindObject("Checkpoint")!.Transform.Position.X, player.Transform.Position.X, 1);
-        // Reloaded at the checkpoint, the double waits for the spawner beyond it.
+        var restarted = PlayerMovement.Instance!;
+        Assert.True(restarted.isAlive);
+        Assert.Equal(host.Runtime.FindObject("Checkpoint")!.Transform.Position.X, restarted.Transform.Position.X, 1);
+        // Restarted at the checkpoint, the double waits for the spawner beyond it.
         Assert.False(EvilMove.Instance!.SceneObject.ActiveSelf);
     }
 

@@ -198,12 +198,10 @@ public sealed class MenuFlowTests
         Assert.Equal([(1, "Back"), (2, "Back"), (2, "Back"), (1, "Back"), (0, "Level1"), (0, "Back")], pages);
     }
 
-    [Theory]
-    [InlineData("scenes/level_select.yaml")]
-    [InlineData("scenes/coming_soon.yaml")]
-    public void The_back_key_leaves_the_level_selection_and_the_end_of_the_road_for_the_main_menu(string scene)
+    [Fact]
+    public void The_back_key_leaves_the_level_selection_for_the_main_menu()
     {
-        using var host = GameRun.Host(new HostOptions { Scene = GameRun.BuildIndex(scene) });
+        using var host = GameRun.Host(new HostOptions { Scene = GameRun.BuildIndex("scenes/level_select.yaml") });
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         host.RunFrames(5);
         Press(host, "Cancel");
