@@ -38,7 +38,8 @@ public sealed partial class FullScreenKeyTests : IDisposable
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(nint display, uint keycode, int down, ulong delay);
 
-    // Presses the keys together ("F11", "Alt_L+Return") and lets them go, as a hand would.
+    // Presses the keys together ("F11", "Alt_L+Return") and lets them go, as a hand would; held long enough
+    // for the game to see them down in some frame even when the machine is busy.
     private void Press(string keys)
     {
         var display = XOpenDisplay(":" + _display);
@@ -48,8 +49,9 @@ public sealed partial class FullScreenKeyTests : IDisposable
         {
             XTestFakeKeyEvent(display, code, 1, 0);
             XFlush(display);
-            Thread.Sleep(60);
+            Thread.Sleep(150);
         }
+        Thread.Sleep(250);
         foreach (var code in codes.Reverse())
         {
             XTestFakeKeyEvent(display, code, 0, 0);
