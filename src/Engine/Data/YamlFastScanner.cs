@@ -69,8 +69,8 @@ internal sealed class YamlFastScanner : IYamlTokens
     {
         var token = Peek();
         _head++;
-        // Tokens read are dropped now and then, so the queue stays short however long the text.
-        if (_head > 256 && _head * 2 > _tokens.Count)
+        // Tokens read are dropped often, so the queue stays short (a key goes in near its end) however long the text.
+        if (_head >= 16 && _head * 2 >= _tokens.Count)
         {
             _tokens.RemoveRange(0, _head);
             _removed += _head;
