@@ -188,4 +188,7 @@ public sealed class GameTime
     }
 
     internal void EndFrame() => FrameCount++;
+
+    /// <summary>Drops the part of a fixed step that has gathered: a new scene's physics starts its steps afresh.</summary>
+    internal void RestartFixedSteps() => _accumulator = 0;
 }

@@ -127,6 +127,9 @@ public sealed class SceneManager
             return false;
         }
         _runtime.UnloadSceneObjects();
+        // The time left over towards the old world's next step is not the new world's: a scene steps its physics
+        // on the same frames however it was reached, so an input file made for it replays the same in a run.
+        _runtime.Time.RestartFixedSteps();
         var scene = new Scene(buildIndex, def.Name, path);
         ActiveScene = scene;
         try

@@ -12,7 +12,7 @@ namespace Content.Tests;
 public sealed class ReplayHashTests
 {
     [Theory]
-    [InlineData("level1.die.input", 2000, "6E52A6B00C4A5B51")]
+    [InlineData("level1.die.input", 2000, "E11C80A89DDE331C")]
     [InlineData("level1.finish.input", 2600, "60CFF615BB499963")]
     public void A_replay_of_level_1_follows_the_stored_path(string inputFile, int frames, string expected)
     {

@@ -113,6 +113,31 @@ public sealed class TransformAndTimeTests : IDisposable
         Assert.Equal(realBefore + 1f, time.UnscaledTime, 3);
     }
 
+    [Fact]
+    public void A_scene_loaded_in_the_middle_of_a_run_steps_its_physics_on_the_frames_a_fresh_start_would()
+    {
+        // At 60 frames a second a 50-a-second step falls on five frames of six; which five depends on the time
+        // gathered towards the next step, and a new scene must not inherit the old scene's.
+        var time = _host.Runtime.Time;
+        List<long> StepsPerFrame()
+        {
+            var counts = new List<long>();
+            for (var i = 0; i < 12; i++)
+            {
+                var before = time.PhysicsStepCount;
+                _host.Step();
+                counts.Add(time.PhysicsStepCount - before);
+            }
+            return counts;
+        }
+        _host.Runtime.SceneManager.LoadNow(0);
+        var fresh = StepsPerFrame();
+        _host.RunFrames(3);
+        _host.Runtime.SceneManager.LoadScene(1);
+        _host.Step();
+        Assert.Equal(fresh, StepsPerFrame());
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-2, 2)]
