@@ -3,12 +3,14 @@ using Engine;
 using Engine.Data;
 using Engine.Rendering;
 using Engine.Routines;
+using Game.Effects;
 
 namespace Game.Counterpart;
 
 /// <summary>
 /// The unsteady lights of the counterpart's levels: once a second of game time there are 3 chances in 101
-/// of a burst of 4 to 10 quick off-on cycles of a light and its companion object. Bursts may overlap.
+/// of a burst of 4 to 10 quick off-on cycles of a light and its companion object (a calm dimming while the
+/// player reduces flashing). Bursts may overlap.
 /// </summary>
 public sealed class EvilEffect : Component
 {
@@ -23,6 +25,9 @@ public sealed class EvilEffect : Component
     // Immutable, so the endless deciding loop allocates nothing per pass.
     private readonly WaitForSeconds oneSecond = new(1f);
 
+    // One per light, made at the first burst.
+    private LightBurst? burst;
+
     protected override void OnCreate() => StartRoutine(Decide());
 
     private IEnumerator Decide()
@@ -36,18 +41,5 @@ public sealed class EvilEffect : Component
         }
     }
 
-    private IEnumerator Flicker()
-    {
-        int rand = Random.Range(4, 10);
-        for (int i = 0; i < rand; i++)
-        {
-            float rando = Random.Range(0.1f, 0.2f);
-            LightMap!.SetActive(false);
-            light2d!.Enabled = false;
-            yield return new WaitForSeconds(rando);
-            LightMap.SetActive(true);
-            light2d.Enabled = true;
-            yield return new WaitForSeconds(rando);
-        }
-    }
+    private IEnumerator Flicker() => (burst ??= new LightBurst(LightMap!, light2d!)).Run(this);
 }

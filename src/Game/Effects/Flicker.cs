@@ -24,6 +24,9 @@ public sealed class Flicker : Component
     // Immutable, so the endless deciding loop allocates nothing per pass.
     private readonly WaitForSeconds oneSecond = new(1f);
 
+    // One per light, made at the first burst.
+    private LightBurst? burst;
+
     protected override void OnCreate() => StartRoutine(DecideToFlicker());
 
     /// <summary>Starts one flicker burst now, alongside any burst already running.</summary>
@@ -40,43 +43,5 @@ public sealed class Flicker : Component
         }
     }
 
-    private IEnumerator Flickering()
-    {
-        int rand = Random.Range(4, 10);
-        if (Runtime.Comfort.ReduceFlashing)
-        {
-            // The same draws, so the random sequence of the level is the same with either setting.
-            var length = 0f;
-            for (var i = 0; i < rand; i++)
-                length += 2f * Random.Range(0.1f, 0.2f);
-            yield return Dimming(length);
-            yield break;
-        }
-        for (int i = 0; i < rand; i++)
-        {
-            float rando = Random.Range(0.1f, 0.2f);
-            Effect!.SetActive(false);
-            PLight!.Enabled = false;
-            yield return new WaitForSeconds(rando);
-            Effect.SetActive(true);
-            PLight.Enabled = true;
-            yield return new WaitForSeconds(rando);
-        }
-    }
-
-    private float _fullIntensity = -1f;
-
-    private IEnumerator Dimming(float length)
-    {
-        if (_fullIntensity < 0f)
-            _fullIntensity = PLight!.Intensity;
-        for (var t = 0f; t < length; t += Time.DeltaTime)
-        {
-            // Down to half and back, smoothly: a slow breath of the light, no on and off.
-            var depth = 1f - MathF.Abs(2f * t / length - 1f);
-            PLight!.Intensity = _fullIntensity * (1f - 0.5f * depth);
-            yield return null;
-        }
-        PLight!.Intensity = _fullIntensity;
-    }
+    private IEnumerator Flickering() => (burst ??= new LightBurst(Effect!, PLight!)).Run(this);
 }

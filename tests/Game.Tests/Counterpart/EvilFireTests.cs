@@ -152,6 +152,22 @@ public sealed class EvilFireTests
     }
 
     [Fact]
+    public void With_the_invincibility_assist_a_shot_that_touches_the_player_neither_kills_nor_freezes_the_game()
+    {
+        using var scene = new CounterpartScene();
+        Game.Comfort.PlayerComfort.Instance.Settings.invincible = true;
+        var shot = ObjectPooler.Instance!.SpawnFromPool(5, new Vector2(-50f, 50f), Quaternion.Identity);
+        shot.GetComponent<RigidBody>()!.Velocity = new Vector2(10f, 0f);
+
+        CounterpartScene.Touch(shot, scene.Find("Player"));
+        scene.Host.RunSeconds(1f);
+
+        Assert.True(scene.Player.isAlive);
+        Assert.Equal(0, SavedData.Instance!.DeathCount);
+        Assert.Equal(1f, scene.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_real_shot_kills_a_player_standing_in_the_open_and_a_wall_between_them_stops_it()
     {
         using var open = new CounterpartScene(player: new Vector2(8f, 0f));

@@ -152,6 +152,26 @@ public sealed class EvilStagingTests
     }
 
     [Fact]
+    public void While_flashing_is_reduced_a_flicker_only_dims_the_light_and_brings_it_back()
+    {
+        using var content = GameContent.WithScenes(Lamp);
+        using var host = content.Start(new Engine.Hosting.HostOptions { Seed = 7 });
+        host.Runtime.Comfort.ReduceFlashing = true;
+        var effect = host.Runtime.FindObjectOfType<EvilEffect>()!;
+        var full = effect.light2d!.Intensity;
+        var dimmest = full;
+        for (var frame = 0; frame < 300 * 60 && (dimmest == full || effect.light2d.Intensity != full); frame++)
+        {
+            host.Step();
+            Assert.True(IsLit(effect), "the light went out while flashing is reduced");
+            dimmest = MathF.Min(dimmest, effect.light2d.Intensity);
+        }
+
+        Assert.InRange(dimmest, full * 0.5f - 0.01f, full * 0.9f);
+        Assert.Equal(full, effect.light2d.Intensity);
+    }
+
+    [Fact]
     public void The_lights_decide_once_a_second_and_flicker_now_and_then()
     {
         using var content = GameContent.WithScenes(Lamp);
