@@ -352,24 +352,8 @@ internal static class YamlFile
         private void FlowSequence(int depth)
         {
             Skip();
-            for (var first = true; ; first = false)
+            while (NextFlowEntry(YamlTokenKind.FlowSequenceEnd, "while parsing a flow sequence, did not find expected ',' or ']'"))
             {
-                if (Is(Peek(), YamlTokenKind.FlowSequenceEnd))
-                {
-                    Skip();
-                    return;
-                }
-                if (!first)
-                {
-                    if (!Is(Peek(), YamlTokenKind.FlowEntry))
-                        throw Fail(Peek(), "while parsing a flow sequence, did not find expected ',' or ']'");
-                    Skip();
-                    if (Is(Peek(), YamlTokenKind.FlowSequenceEnd))
-                    {
-                        Skip();
-                        return;
-                    }
-                }
                 if (Is(Peek(), YamlTokenKind.Key, YamlTokenKind.Value))
                 {
                     // "[a: 1]" is a list holding a mapping of one pair.
@@ -388,27 +372,29 @@ internal static class YamlFile
         private void FlowMapping(int depth)
         {
             Skip();
-            for (var first = true; ; first = false)
-            {
-                if (Is(Peek(), YamlTokenKind.FlowMappingEnd))
-                {
-                    Skip();
-                    return;
-                }
-                if (!first)
-                {
-                    if (!Is(Peek(), YamlTokenKind.FlowEntry))
-                        throw Fail(Peek(), "while parsing a flow mapping, did not find expected ',' or '}'");
-                    Skip();
-                    if (Is(Peek(), YamlTokenKind.FlowMappingEnd))
-                    {
-                        Skip();
-                        return;
-                    }
-                }
-                // A key without its indicator (one longer than a simple key may be) still takes the value after it.
+            // A key without its indicator (one longer than a simple key may be) still takes the value after it.
+            while (NextFlowEntry(YamlTokenKind.FlowMappingEnd, "while parsing a flow mapping, did not find expected ',' or '}'"))
                 FlowPair(depth, inSequence: false);
+        }
+
+        // True when another entry of a flow collection follows (after its ','); false once its end is taken.
+        private bool NextFlowEntry(YamlTokenKind end, string missingComma)
+        {
+            var first = Top.Items.Count == 0 && Top.Entries.Count == 0;
+            if (Is(Peek(), end))
+            {
+                Skip();
+                return false;
             }
+            if (first)
+                return true;
+            if (!Is(Peek(), YamlTokenKind.FlowEntry))
+                throw Fail(Peek(), missingComma);
+            Skip();
+            if (!Is(Peek(), end))
+                return true;
+            Skip();
+            return false;
         }
 
         // KEY node? (VALUE node?)? into the mapping on top, in a flow sequence or mapping.
