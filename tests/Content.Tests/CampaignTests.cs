@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Xml.Linq;
 using Engine;
 using Engine.Hosting;
+using Game.Hazards;
 using Game.Player;
 using Game.State;
 
@@ -148,4 +149,110 @@ public sealed class CampaignTests
 
     private static bool HasCheckpoint(HeadlessHost host, string level) =>
         host.Runtime.SceneManager.GetDefinition(level).Objects.Any(o => o.Components.Any(c => c.Type == typeof(Checkpoint)));
+
+    [Fact]
+    public void The_whole_campaign_plays_from_the_main_menu_to_the_credits_and_back_on_one_save()
+    {
+        // The game as it ships, with its comfort module: a first start, as a new player has it.
+        using var host = new HeadlessHost(Game.GameAssembly.Definition, SourceContent.Root, new HostOptions { Seed = HostSeed });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        var runtime = host.Runtime;
+        var visited = new List<int>();
+        InputScript? script = null;
+        var scriptStart = -1;
+        var died = false;
+        var rebuilding = false;
+        runtime.SceneManager.SceneLoaded += scene =>
+        {
+            if (rebuilding)
+                return;
+            visited.Add(scene.BuildIndex);
+            script?.Dispose();
+            script = null;
+            if (!scene.Path.EndsWith(".tmx", StringComparison.Ordinal))
+                return;
+            // Every level's input file was made on a level started on its own: the stick at rest, the random
+            // source fresh when the level is built. Give each level the same, whatever the scenes before it
+            // left held or drew, by building it again on a fresh source.
+            foreach (var control in new[] { "Horizontal", "Fire" })
+                runtime.Input.SetAxis(control, 0f);
+            runtime.Input.SetButton("Jump", false);
+            InputHandler.XInput = 0f;
+            InputHandler.JumpKey = false;
+            runtime.Random.Seed(HostSeed);
+            rebuilding = true;
+            runtime.SceneManager.LoadNow(scene.BuildIndex);
+            rebuilding = false;
+            if (died || scene.BuildIndex != 2)
+            {
+                script = InputScript.Open(SourceContent.File(Path.ChangeExtension(scene.Path, "finish.input")), runtime.Input);
+                scriptStart = -1;
+            }
+        };
+        runtime.OnPhase(FramePhase.Devices, () =>
+        {
+            if (script is null)
+                return;
+            if (scriptStart < 0)
+                scriptStart = runtime.Time.FrameCount;
+            script.Apply(runtime.Time.FrameCount - scriptStart, runtime.Input);
+        });
+
+        // The first start's notice about flashing effects (keep them), the main menu's start control, then
+        // the first entry of the level selection.
+        host.RunFrames(30);
+        Press(host, "NavigateX", 1f);
+        Press(host, "Submit");
+        host.RunFrames(30);
+        Press(host, "Submit");
+        Assert.True(host.RunUntil(() => Scene(host) == 1, 300), "the start control did not open the level selection");
+        host.RunFrames(30);
+        Press(host, "Submit");
+        Assert.True(host.RunUntil(() => Scene(host) == 2, 300), "the first entry did not open level 1");
+        // One death on the way, early in level 1 before its checkpoint: the level starts again from its start.
+        host.RunFrames(60);
+        Assert.True(LavaOrSomething.DeadSelf());
+        died = true;
+        Assert.True(host.RunUntil(() => visited.Count(i => i == 2) == 2, 60 * 10), "level 1 did not come back after the death");
+        Assert.Equal(2, runtime.SceneManager.ActiveScene!.BuildIndex);
+
+        var last = runtime.SceneManager.Count - 1;
+        Assert.True(host.RunUntil(() => visited.Contains(last) && Scene(host) == 0, 60 * 60 * 40),
+            $"the campaign stopped in {runtime.SceneManager.ActiveScene} after {string.Join(", ", visited)}");
+        script?.Dispose();
+
+        // Level 1 twice (the death), then every scene after it in build order, then the main menu.
+        var expected = new List<int> { 1, 2 };
+        for (var i = 2; i <= last; i++)
+            expected.Add(i);
+        expected.Add(0);
+        Assert.Equal(expected, visited);
+        Assert.True(runtime.Log.Entries.All(Expected), TestLog.Problems(runtime));
+
+        var playTime = SavedData.Instance!.PlayTime;
+        runtime.Quit();
+        var save = SaveSystem.LoadData()!;
+        var entries = runtime.SceneManager.Count - 3; // every scene after the level selection but the ending
+        Assert.True(save.UnlockedLevels >= entries, $"{save.UnlockedLevels} entries open of {entries}");
+        Assert.Equal(1, save.DeathCount);
+        Assert.True(save.PlayTime > playTime + 60f * 10, $"play time {save.PlayTime} s after the whole campaign");
+    }
+
+    private const int HostSeed = 1;
+
+    private static void Press(HeadlessHost host, string axis, float value)
+    {
+        host.Runtime.Input.SetAxis(axis, value);
+        host.Step();
+        host.Runtime.Input.SetAxis(axis, 0f);
+        host.Step();
+    }
+
+    private static void Press(HeadlessHost host, string button)
+    {
+        host.Runtime.Input.SetButton(button, true);
+        host.Step();
+        host.Runtime.Input.SetButton(button, false);
+        host.Step();
+    }
 }
