@@ -27,6 +27,35 @@ public sealed class CampaignTests
         return data;
     }
 
+    // Every level of the selection can be died in; the walk out after the credits has nothing that kills.
+    public static TheoryData<string> DeadlyLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var scene in SceneList.Distinct())
+            if (scene.EndsWith(".tmx", StringComparison.Ordinal) && File.Exists(InputFile(scene, "die")))
+                data.Add(scene);
+        return data;
+    }
+
+    private static string InputFile(string level, string kind) => SourceContent.File(Path.ChangeExtension(level, kind + ".input"));
+
+    [Fact]
+    public void Every_level_the_selection_enters_has_a_finishing_and_a_dying_input_file()
+    {
+        using var host = GameRun.Host(new HostOptions { Scene = 1 });
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        var entries = host.Runtime.FindObjectOfType<Game.Menus.LevelUnlocker>()!.buttons.Length;
+        Assert.True(SceneList.Count >= entries + 2, $"{entries} entries, {SceneList.Count - 2} scenes after the level selection");
+        for (var n = 1; n <= entries; n++)
+        {
+            var scene = SceneList[n + 1];
+            if (!scene.EndsWith(".tmx", StringComparison.Ordinal))
+                continue;
+            Assert.True(File.Exists(InputFile(scene, "finish")), $"entry {n}: {scene} has no finishing input");
+            Assert.True(File.Exists(InputFile(scene, "die")), $"entry {n}: {scene} has no dying input");
+        }
+    }
+
     // A fresh data directory always reports the missing save file; anything else is a fault of the level.
     private static bool Expected(LogEntry e) =>
         e.Level == LogLevel.Info || e.Message.StartsWith("Save File Not Found") || e.Message == "Couldn't find data";
@@ -36,7 +65,7 @@ public sealed class CampaignTests
         var host = GameRun.Host(new HostOptions
         {
             Scene = GameRun.BuildIndex(level),
-            InputFile = input is null ? null : SourceContent.File(Path.ChangeExtension(level, input + ".input")),
+            InputFile = input is null ? null : InputFile(level, input),
         });
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         return host;
@@ -69,7 +98,8 @@ public sealed class CampaignTests
         // The shared level template starts the player at (3, 5.5): every map draws its start there.
         Assert.Equal(3f, player.Transform.Position.X, 3);
         Assert.InRange(player.Transform.Position.Y, 5.5f, 5.8f);
-        Assert.NotNull(host.Runtime.FindObject("EndZone"));
+        Assert.True(host.Runtime.FindObjectOfType<LevelEndTrigger>() is not null || host.Runtime.FindObjectOfType<SpecialScene>() is not null,
+            "the level has no way out");
 
         var size = MapSize(level);
         var outside = host.Runtime.SceneManager.GetDefinition(level).Objects
@@ -87,6 +117,8 @@ public sealed class CampaignTests
         var index = Scene(host);
         // As for a player who has come this far: this level's entry is the furthest one open.
         SavedData.Instance!.UnlockedLevels = index - 1;
+        // A level leaves through its end zone to the next scene, or through a special exit to the one it names.
+        var next = host.Runtime.FindObjectOfType<SpecialScene>()?.SceneIndex ?? index + 1;
         var size = MapSize(level);
         var frames = 0;
         var strayed = "";
@@ -103,7 +135,7 @@ public sealed class CampaignTests
             return false;
         }, 60 * 60 * 6), $"the player ended at {PlayerMovement.Instance?.Transform.Position} without leaving {level}");
 
-        Assert.Equal(index + 1, Scene(host));
+        Assert.Equal(next, Scene(host));
         Assert.True(strayed.Length == 0, "the player left the map at " + strayed);
         Assert.Equal(0, SavedData.Instance.DeathCount);
         Assert.Equal(index, SavedData.Instance.UnlockedLevels);
@@ -115,7 +147,7 @@ public sealed class CampaignTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(DeadlyLevels))]
     public void The_dying_input_dies_once_and_starts_again_at_the_checkpoint(string level)
     {
         using var host = Play(level, "die");

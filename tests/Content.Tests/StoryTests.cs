@@ -57,13 +57,15 @@ public sealed partial class StoryTests
     }
 
     [Fact]
-    public void The_last_intermission_leads_to_the_ending_and_the_ending_to_the_main_menu()
+    public void The_last_intermission_leads_to_the_ending_and_the_ending_to_the_walk_out()
     {
         var last = IntermissionScenes().Max()!;
         Assert.Equal("scenes/story/ending.yaml", SceneList[GameRun.BuildIndex(last) + 1]);
 
-        using var host = Start(GameRun.BuildIndex("scenes/story/ending.yaml"));
-        Assert.True(host.RunUntil(() => host.Runtime.SceneManager.ActiveScene!.BuildIndex == 0, 40 * 60), "the credits never ended");
+        var ending = GameRun.BuildIndex("scenes/story/ending.yaml");
+        using var host = Start(ending);
+        Assert.True(host.RunUntil(() => host.Runtime.SceneManager.ActiveScene!.BuildIndex == ending + 1, 40 * 60), "the credits never ended");
+        Assert.Equal("levels/epilogue.tmx", SceneList[ending + 1]);
     }
 
     public static TheoryData<string> LevelsWithLines()
