@@ -183,6 +183,69 @@ public sealed class CampaignTests
         host.Runtime.SceneManager.GetDefinition(level).Objects.Any(o => o.Components.Any(c => c.Type == typeof(Checkpoint)));
 
     [Fact]
+    public void Every_component_of_the_game_has_a_place_in_a_scene_of_the_list_or_in_a_template_they_use()
+    {
+        using var host = GameRun.Host();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        var runtime = host.Runtime;
+        var used = new HashSet<Type>();
+        var components = new List<Component>();
+        for (var index = 0; index < runtime.SceneManager.Count; index++)
+        {
+            Assert.True(runtime.SceneManager.LoadNow(index), TestLog.Problems(runtime));
+            // Copies made at run time (muzzle flashes, error windows, files) come from templates that the
+            // scene's components name: make one of each, and of the templates those name in turn.
+            var seen = new HashSet<Engine.Data.Template>();
+            for (var pass = 0; pass < 8; pass++)
+            {
+                components.Clear();
+                runtime.FindObjectsOfType(components, includeInactive: true);
+                var fresh = new List<Engine.Data.Template>();
+                foreach (var c in components)
+                {
+                    used.Add(c.GetType());
+                    foreach (var t in TemplatesNamedBy(c))
+                        if (seen.Add(t))
+                            fresh.Add(t);
+                }
+                if (fresh.Count == 0)
+                    break;
+                foreach (var t in fresh)
+                    runtime.InstantiateInactive(t);
+            }
+        }
+
+        var unused = typeof(Game.GameAssembly).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && !used.Contains(t))
+            .Select(t => t.Name)
+            .Order()
+            .ToList();
+        Assert.True(unused.Count == 0, "placed nowhere: " + string.Join(", ", unused));
+    }
+
+    private static IEnumerable<Engine.Data.Template> TemplatesNamedBy(object holder, int depth = 0)
+    {
+        const System.Reflection.BindingFlags Fields =
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        for (var type = holder.GetType(); type is not null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
+        {
+            foreach (var field in type.GetFields(Fields | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                var value = field.GetValue(holder);
+                if (value is Engine.Data.Template template)
+                    yield return template;
+                else if (value is System.Collections.IEnumerable items and not string && depth < 2)
+                    foreach (var item in items)
+                        if (item is Engine.Data.Template t)
+                            yield return t;
+                        else if (item?.GetType().Assembly == typeof(Game.GameAssembly).Assembly && item is not Component)
+                            foreach (var inner in TemplatesNamedBy(item, depth + 1))
+                                yield return inner;
+            }
+        }
+    }
+
+    [Fact]
     public void The_whole_campaign_plays_from_the_main_menu_to_the_credits_and_back_on_one_save()
     {
         // The game as it ships, with its comfort module: a first start, as a new player has it.
