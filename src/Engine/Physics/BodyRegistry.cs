@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -453,22 +452,195 @@ internal sealed class BodyRegistry
         var degrees = t.RotationZ;
         var type = rigid is null ? ABodyType.Static : RigidBody.ToAether(rigid.BodyType);
         var radians = degrees * DegreesToRadians;
-        var body = _world.CreateBody(ShapeMath.ToAether(position), radians, type);
-        var host = new BodyHost(owner, rigid, body, watch)
+        var prepared = rigid is null ? watch.PreparedStatic : rigid.Prepared;
+        BodyHost host;
+        if (prepared is not null && prepared.Watch == watch)
         {
-            SyncedPosition = position,
-            SyncedDegrees = degrees,
-            BodyPosition = ShapeMath.FromAether(body.Position),
-            BodyRadians = body.Rotation,
-            DrawFrom = position,
-            DrawTo = position,
-            DrawFromRadians = radians,
-            DrawToRadians = radians,
-        };
+            if (rigid is null)
+                watch.PreparedStatic = null;
+            else
+                rigid.Prepared = null;
+            UnreserveHost(prepared);
+            // What the world's CreateBody does, on the body made beforehand.
+            host = prepared;
+            host.Body.Position = ShapeMath.ToAether(position);
+            host.Body.Rotation = radians;
+            host.Body.BodyType = type;
+            _world.Add(host.Body);
+        }
+        else
+        {
+            host = new BodyHost(owner, rigid, _world.CreateBody(ShapeMath.ToAether(position), radians, type), watch);
+        }
+        var body = host.Body;
+        host.SyncedPosition = position;
+        host.SyncedDegrees = degrees;
+        host.BodyPosition = ShapeMath.FromAether(body.Position);
+        host.BodyRadians = body.Rotation;
+        host.DrawFrom = position;
+        host.DrawTo = position;
+        host.DrawFromRadians = radians;
+        host.DrawToRadians = radians;
         if (rigid is null)
             body.IgnoreCCD = true;
         body.Tag = host;
         return host;
+    }
+
+    // ---- copies made inactive ----------------------------------------------------------------------
+
+    private int _preparedHosts;
+    private int _preparedColliders;
+    private readonly List<int> _preparedByDepth = new();
+
+    /// <summary>
+    /// Makes, for a rigid body on an object made inactive (a pool's copy), the body it will have, outside the
+    /// world, and room for it in every list, so that handing the copy out allocates nothing. Its first
+    /// activation puts that body into the world exactly as it would have made a new one then.
+    /// </summary>
+    public void PrepareRigid(RigidBody rb)
+    {
+        if (rb.Host is not null || rb.Prepared is not null || rb.IsDestroyed)
+            return;
+        var watch = WatchOf(rb.SceneObject);
+        var host = new BodyHost(rb.SceneObject, rb, new Body(), watch) { Depth = DepthOf(rb.SceneObject) };
+        host.Colliders.Capacity = CollidersFor(rb.Transform, true);
+        rb.Prepared = host;
+        ReserveHost(host);
+    }
+
+    /// <summary>
+    /// Makes the fixtures of a collider on an object made inactive, placed on the body it is expected to
+    /// join; its first build takes them if nothing about its shape or place has changed by then.
+    /// </summary>
+    public void PrepareCollider(Collider c)
+    {
+        if (c.Registered || c.PreparedFixtures is not null || c.IsDestroyed)
+            return;
+        var owner = ExpectedOwner(c.Transform);
+        var frame = owner.Transform;
+        var toBody = ToBody(c.Transform, frame.Position2, frame.RotationZ * DegreesToRadians);
+        if (owner == c.SceneObject && owner.GetComponent<RigidBody>() is null)
+        {
+            var watch = WatchOf(owner);
+            if (watch.PreparedStatic is null)
+            {
+                var host = new BodyHost(owner, null, new Body(), watch) { Depth = -1 };
+                host.Colliders.Capacity = CollidersFor(owner.Transform, false);
+                watch.PreparedStatic = host;
+                ReserveHost(host);
+            }
+        }
+        _shapes.Clear();
+        c.CreateShapes(toBody, _shapes);
+        var fixtures = new List<Fixture>(_shapes.Count);
+        foreach (var shape in _shapes)
+            fixtures.Add(MakeFixture(shape, c));
+        _shapes.Clear();
+        c.Fixtures.Capacity = Math.Max(c.Fixtures.Capacity, fixtures.Count);
+        c.PreparedFixtures = fixtures;
+        c.PreparedToBody = toBody;
+        c.MarkBuilt();
+        var own = WatchOf(c.SceneObject);
+        own.Colliders.Capacity = Math.Max(own.Colliders.Capacity, own.Colliders.Count + CollidersOn(c.SceneObject));
+        _preparedColliders++;
+        Colliders.EnsureCapacity(Colliders.Count + _preparedColliders);
+        Listening.EnsureCapacity(Listening.Count + _preparedColliders);
+        _unbuilt.EnsureCapacity(_preparedColliders);
+        if (c is PolygonCollider)
+            Polygons.EnsureCapacity(Polygons.Count + _preparedColliders);
+    }
+
+    /// <summary>
+    /// Sizes the solver's working arrays for every body the scene may bring into the world and a generous
+    /// number of contacts, so they do not grow during play the first time more bodies touch at once.
+    /// </summary>
+    public void ReserveSolver()
+    {
+        // The continuous-collision pass sizes the island for its own worst case every step.
+        var bodies = Math.Max(_world.BodyList.Count + _preparedHosts, 2 * nkast.Aether.Physics2D.Settings.MaxTOIContacts);
+        var contacts = Math.Max(SolverContacts, _world.ContactManager.ContactCount * 2);
+        _world.Island.Reset(bodies, contacts, Math.Max(Joints.Count, 8) * 2, _world.ContactManager);
+        AetherInternals.FillContactPool(_world.ContactManager, contacts);
+        var solver = AetherInternals.SolverOf(_world.Island);
+        var velocities = solver._velocityConstraints;
+        if (velocities is not null && velocities.Length >= contacts)
+            return;
+        var start = velocities?.Length ?? 0;
+        Array.Resize(ref solver._velocityConstraints, contacts);
+        Array.Resize(ref solver._positionConstraints, contacts);
+        for (var i = start; i < contacts; i++)
+        {
+            solver._velocityConstraints[i] = new ContactVelocityConstraint();
+            solver._positionConstraints[i] = new ContactPositionConstraint();
+        }
+    }
+
+    // Contacts solved together in one island of a level: the player on a row of tiles, a heap of blocks.
+    private const int SolverContacts = 256;
+
+    private void UnreserveCollider() => _preparedColliders = Math.Max(0, _preparedColliders - 1);
+
+    private void ReserveHost(BodyHost host)
+    {
+        _preparedHosts++;
+        if (host.Depth >= 0)
+        {
+            while (ByDepth.Count <= host.Depth)
+                ByDepth.Add(new List<BodyHost>());
+            while (_preparedByDepth.Count <= host.Depth)
+                _preparedByDepth.Add(0);
+            var atDepth = ++_preparedByDepth[host.Depth];
+            ByDepth[host.Depth].EnsureCapacity(ByDepth[host.Depth].Count + atDepth);
+            Scaled.EnsureCapacity(Scaled.Count + _preparedHosts);
+            Moves.EnsureCapacity(Moves.Count + _preparedHosts);
+        }
+        var bodies = AetherInternals.BodiesOf(_world.BodyList);
+        bodies.EnsureCapacity(bodies.Count + _preparedHosts);
+        DrawMoved.EnsureCapacity(bodies.Count + _preparedHosts);
+        _queued.EnsureCapacity(bodies.Count + _preparedHosts);
+        _processing.EnsureCapacity(bodies.Count + _preparedHosts);
+        _owner.ReserveSync(bodies.Count + _preparedHosts);
+    }
+
+    private void UnreserveHost(BodyHost host)
+    {
+        _preparedHosts = Math.Max(0, _preparedHosts - 1);
+        if (host.Depth >= 0 && host.Depth < _preparedByDepth.Count && _preparedByDepth[host.Depth] > 0)
+            _preparedByDepth[host.Depth]--;
+    }
+
+    // The object whose body a collider is expected to join: the nearest one up with a rigid body, else its own.
+    private static SceneObject ExpectedOwner(Transform t)
+    {
+        for (var a = t; a is not null; a = a.Parent)
+            if (a.SceneObject.GetComponent<RigidBody>() is not null)
+                return a.SceneObject;
+        return t.SceneObject;
+    }
+
+    private static int CollidersOn(SceneObject o)
+    {
+        var n = 0;
+        foreach (var component in o.Components)
+            if (component is Collider)
+                n++;
+        return n;
+    }
+
+    // The colliders a body on this object will carry: its own and those below it down to the next rigid body.
+    private static int CollidersFor(Transform t, bool rigid)
+    {
+        var n = CollidersOn(t.SceneObject);
+        if (!rigid)
+            return n;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.SceneObject.GetComponent<RigidBody>() is null)
+                n += CollidersFor(child, true);
+        }
+        return n;
     }
 
     // ---- owners ----------------------------------------------------------------------------------
@@ -557,28 +729,58 @@ internal sealed class BodyRegistry
         var host = c.Host!;
         foreach (var f in c.Fixtures)
             host.Body.Remove(f);
-        c.Fixtures.Clear();
-        _shapes.Clear();
-        c.CreateShapes(toBody, _shapes);
         c.BuiltLayer = c.SceneObject.Layer & 31;
         SetBuiltTrigger(c, c.IsTrigger);
-        foreach (var shape in _shapes)
+        var ready = c.PreparedFixtures;
+        if (ready is not null)
         {
-            // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the
-            // world then tests their overlap without the per-pair allocation its sensors make.
-            var f = new Fixture(shape) { Tag = c };
-            // Filtered before it joins: the public setters would queue the new proxy for a second pair search.
-            SetFilter(f, c);
-            host.Body.Add(f);
-            c.Fixtures.Add(f);
+            c.PreparedFixtures = null;
+            UnreserveCollider();
         }
-        _shapes.Clear();
+        // A collider rebuilt for a new size (a pooled ball scaled for each shot) keeps its fixtures where it can.
+        if (c.Fixtures.Count > 0 && c.Reshape(toBody, c.Fixtures))
+        {
+            foreach (var f in c.Fixtures)
+            {
+                SetFilter(f, c);
+                host.Body.Add(f);
+            }
+        }
+        else
+        {
+            c.Fixtures.Clear();
+            if (ready is not null && toBody == c.PreparedToBody && !c.GeometryChanged())
+            {
+                foreach (var f in ready)
+                    AddFixture(host, c, f);
+            }
+            else
+            {
+                _shapes.Clear();
+                c.CreateShapes(toBody, _shapes);
+                foreach (var shape in _shapes)
+                    AddFixture(host, c, MakeFixture(shape, c));
+                _shapes.Clear();
+            }
+        }
         ApplyFilter(c);
         c.BuiltToBody = toBody;
         c.MarkBuilt();
         if (host.Rigid is not null)
             AfterShapesChanged(host);
         _owner.Queries.Invalidate();
+    }
+
+    // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the world
+    // then tests their overlap without the per-pair allocation its sensors make.
+    private static Fixture MakeFixture(Shape shape, Collider c) => new(shape) { Tag = c };
+
+    private void AddFixture(BodyHost host, Collider c, Fixture f)
+    {
+        // Filtered before it joins: the public setters would queue the new proxy for a second pair search.
+        SetFilter(f, c);
+        host.Body.Add(f);
+        c.Fixtures.Add(f);
     }
 
     private void SetBuiltTrigger(Collider c, bool trigger)
@@ -601,15 +803,9 @@ internal sealed class BodyRegistry
     private void SetFilter(Fixture f, Collider c)
     {
         var layer = c.BuiltLayer;
-        CategoriesOf(f) = c.Active ? (Category)(1 << layer) : Category.None;
-        CollidesWithOf(f) = c.Active ? (Category)_owner.Settings.CollisionMask(layer) : Category.None;
+        AetherInternals.CategoriesOf(f) = c.Active ? (Category)(1 << layer) : Category.None;
+        AetherInternals.CollidesWithOf(f) = c.Active ? (Category)_owner.Settings.CollisionMask(layer) : Category.None;
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionCategories")]
-    private static extern ref Category CategoriesOf(Fixture fixture);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
-    private static extern ref Category CollidesWithOf(Fixture fixture);
 
     private void ApplyFilter(Collider c)
     {
@@ -657,9 +853,12 @@ internal sealed class BodyRegistry
             body.Inertia = inertia * rb.Mass / area;
     }
 
-    private static Matrix3x2 ToBody(Transform t, BodyHost host)
+    private static Matrix3x2 ToBody(Transform t, BodyHost host) =>
+        ToBody(t, ShapeMath.FromAether(host.Body.Position), host.Body.Rotation);
+
+    private static Matrix3x2 ToBody(Transform t, Vector2 bodyPosition, float bodyRadians)
     {
-        var frame = ShapeMath.Frame(ShapeMath.FromAether(host.Body.Position), host.Body.Rotation);
+        var frame = ShapeMath.Frame(bodyPosition, bodyRadians);
         Matrix3x2.Invert(frame, out var inverse);
         return ShapeMath.To2D(t.LocalToWorld) * inverse;
     }
@@ -830,11 +1029,12 @@ internal sealed class BodyRegistry
             // The anchor is placed from the transforms, which may be ahead of a body that code has just moved.
             var owner = host.Owner.Transform;
             var local = Vector2.Transform(j.WorldAnchor - owner.Position2, Matrix3x2.CreateRotation(-owner.RotationZ * DegreesToRadians));
-            var joint = new nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint(host.Body, Ground, ShapeMath.ToAether(local), anchor, false)
-            {
-                CollideConnected = j.EnableCollision,
-                Frequency = 0f,
-            };
+            var joint = j.Spare is { } spare && spare.BodyA == host.Body
+                ? Reused(spare, ShapeMath.ToAether(local), anchor)
+                : new nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint(host.Body, Ground, ShapeMath.ToAether(local), anchor, false);
+            j.Spare = null;
+            joint.CollideConnected = j.EnableCollision;
+            joint.Frequency = 0f;
             joint.Length = j.Distance;
             _world.Add(joint);
             j.Joint = joint;
@@ -864,7 +1064,20 @@ internal sealed class BodyRegistry
         _world.Remove(j.Joint);
         if (j.JointHost is { } host && host.Body.Enabled && host.Body.BodyType != ABodyType.Static)
             host.Body.Awake = true;
+        // Kept for the next hold on the same body (a rope is caught and let go again and again).
+        j.Spare = j.Joint;
         j.Joint = null;
         j.JointHost = null;
+    }
+
+    // A joint taken off the world, set up as a new one would be: its anchors, and no impulse carried over
+    // into the next step's warm start.
+    private static nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint Reused(
+        nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint joint, AVector2 localAnchor, AVector2 worldAnchor)
+    {
+        joint.LocalAnchorA = localAnchor;
+        joint.LocalAnchorB = worldAnchor;
+        AetherInternals.ImpulseOf(joint) = 0f;
+        return joint;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Data;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Engine.Physics;
 
@@ -26,12 +27,27 @@ public sealed class CircleCollider : Collider
 
     internal override void CreateShapes(Matrix3x2 toBody, List<Shape> shapes)
     {
+        if (Place(toBody, out var r, out var centre))
+            shapes.Add(new CircleShape(r, 1f) { Position = centre });
+    }
+
+    internal override bool Reshape(Matrix3x2 toBody, List<Fixture> fixtures)
+    {
+        if (fixtures is not [{ Shape: CircleShape circle }] || !Place(toBody, out var r, out var centre))
+            return false;
+        // The same steps as a new shape: radius, then position; its mass follows from them alone.
+        circle.Radius = r;
+        circle.Position = centre;
+        return true;
+    }
+
+    private bool Place(Matrix3x2 toBody, out float radius, out nkast.Aether.Physics2D.Common.Vector2 centre)
+    {
         var scale = MathF.Max(new Vector2(toBody.M11, toBody.M12).Length(), new Vector2(toBody.M21, toBody.M22).Length());
-        var r = Radius * scale;
-        if (!(r > 1e-4f))
-            return;
+        radius = Radius * scale;
         var c = Vector2.Transform(Offset, toBody);
-        shapes.Add(new CircleShape(r, 1f) { Position = new nkast.Aether.Physics2D.Common.Vector2(c.X, c.Y) });
+        centre = new nkast.Aether.Physics2D.Common.Vector2(c.X, c.Y);
+        return radius > 1e-4f;
     }
 
     internal override bool GeometryChanged() => Radius != _builtRadius || Offset != _builtOffset;

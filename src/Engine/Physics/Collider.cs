@@ -55,6 +55,10 @@ public abstract class Collider : Behaviour
     // Joined, with its body, but its shapes are still to be made (see BodyRegistry.BuildPending).
     internal bool Unbuilt;
 
+    // Fixtures made for a copy created inactive, and where they were placed on the body expected then.
+    internal List<Fixture>? PreparedFixtures;
+    internal Matrix3x2 PreparedToBody;
+
     /// <summary>The rigid body this collider moves with, or null when it is static on its own.</summary>
     public RigidBody? AttachedBody => Host?.Rigid;
 
@@ -63,6 +67,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>Adds the collider's shapes, placed by a matrix from the object's space to the body's space.</summary>
     internal abstract void CreateShapes(Matrix3x2 toBody, List<Shape> shapes);
+
+    /// <summary>
+    /// Gives fixtures taken off the body the shapes the collider would now build, in place, when they can take
+    /// them (same number and kind); false leaves them as they were, to be replaced.
+    /// </summary>
+    internal virtual bool Reshape(Matrix3x2 toBody, List<Fixture> fixtures) => false;
 
     /// <summary>True when a field that shapes the collider differs from the values it was last built from.</summary>
     internal abstract bool GeometryChanged();
@@ -76,6 +86,14 @@ public abstract class Collider : Behaviour
         // A collider whose shapes are still to be made is built from its fields as they are then.
         if (Registered && !Unbuilt)
             SceneObject.Transform.Watch?.Touch();
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnCreate()
+    {
+        // A copy made inactive (for a pool) gets its fixtures now, so handing it out later allocates nothing.
+        if (!SceneObject.ActiveInHierarchy)
+            PhysicsWorld.Find(Runtime)?.Prepare(this);
     }
 
     /// <inheritdoc />

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>What a solid contact callback is told about the other side of the contact.</summary>
+/// <summary>
+/// What a solid contact callback is told about the other side of the contact. The report belongs to the
+/// physics world and is reused once its contact has ended: copy what is needed after the callback.
+/// </summary>
 public sealed class Collision
 {
     private Vector2 _point2;
@@ -19,10 +22,10 @@ public sealed class Collision
     }
 
     /// <summary>The receiving side's collider.</summary>
-    internal Collider Own { get; }
+    internal Collider Own { get; private set; }
 
     /// <summary>The other side's collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
 
     /// <summary>The other side's object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
@@ -52,6 +55,14 @@ public sealed class Collision
         1 when PointCount > 1 => _point2,
         _ => throw new ArgumentOutOfRangeException(nameof(index)),
     };
+
+    // Reports are reused by the next pair once their own pair has ended.
+    internal void Reset(Collider own, Collider other)
+    {
+        Own = own;
+        Collider = other;
+        Update(default, 1, default, default, default);
+    }
 
     internal void Update(Vector2 normal, int pointCount, Vector2 point1, Vector2 point2, Vector2 relativeVelocity)
     {

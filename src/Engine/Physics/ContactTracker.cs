@@ -11,12 +11,21 @@ namespace Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly Runtime _runtime;
-    private readonly Dictionary<long, ContactPair> _pairMap = new();
-    private readonly List<ContactPair> _pairs = new();
-    private readonly List<ContactPair> _ended = new();
+    // Room for the pairs of a busy level up front, so the first steps of play do not grow these.
+    private const int ExpectedPairs = 64;
+
+    private readonly Dictionary<long, ContactPair> _pairMap = new(ExpectedPairs);
+    private readonly List<ContactPair> _pairs = new(ExpectedPairs);
+    private readonly List<ContactPair> _ended = new(ExpectedPairs);
+    private readonly Stack<ContactPair> _free = new(ExpectedPairs);
     private int _stamp;
 
-    public ContactTracker(Runtime runtime) => _runtime = runtime;
+    public ContactTracker(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (var i = 0; i < ExpectedPairs; i++)
+            _free.Push(new ContactPair());
+    }
 
     /// <summary>True when removed colliders left pairs whose exits are still to be sent.</summary>
     public bool HasEnded => _ended.Count > 0;
@@ -46,7 +55,8 @@ internal sealed class ContactTracker
                 var key = ((long)first.Id << 32) | (uint)second.Id;
                 if (!_pairMap.TryGetValue(key, out var pair))
                 {
-                    pair = new ContactPair(first, second, key);
+                    pair = _free.Count > 0 ? _free.Pop() : new ContactPair();
+                    pair.Reset(first, second, key);
                     _pairMap.Add(key, pair);
                     _pairs.Add(pair);
                 }
@@ -89,6 +99,7 @@ internal sealed class ContactTracker
             _pairMap.Remove(pair.Key);
             if (pair.Entered)
                 Send(pair, ContactPhase.Exit);
+            Release(pair);
         }
         _pairs.RemoveRange(kept, _pairs.Count - kept);
         for (var i = 0; i < _pairs.Count; i++)
@@ -119,6 +130,8 @@ internal sealed class ContactTracker
             _pairMap.Remove(pair.Key);
             if (pair.Entered)
                 _ended.Add(pair);
+            else
+                Release(pair);
         }
     }
 
@@ -131,7 +144,14 @@ internal sealed class ContactTracker
             pair.ForA?.Update(pair.ForA.Normal, 0, pair.ForA.Point, pair.ForA.Point, pair.ForA.RelativeVelocity);
             pair.ForB?.Update(pair.ForB.Normal, 0, pair.ForB.Point, pair.ForB.Point, pair.ForB.RelativeVelocity);
             Send(pair, ContactPhase.Exit);
+            Release(pair);
         }
+    }
+
+    private void Release(ContactPair pair)
+    {
+        pair.Clear();
+        _free.Push(pair);
     }
 
     private void Send(ContactPair pair, ContactPhase phase)

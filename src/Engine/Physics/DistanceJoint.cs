@@ -26,6 +26,7 @@ public sealed class DistanceJoint : Behaviour
 
     internal nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint? Joint;
     internal BodyHost? JointHost;
+    internal nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint? Spare;
     internal bool Registered;
 
     /// <summary>Makes a joint that is off until enabled.</summary>

@@ -15,5 +15,6 @@ public sealed class PhysicsModule(PhysicsSettings? settings = null) : IRuntimeMo
         World = new PhysicsWorld(runtime, settings ?? runtime.Settings.Physics);
         runtime.OnPhase(FramePhase.Simulate, () => World.Step(runtime.Time.FixedDeltaTime));
         runtime.OnPhase(FramePhase.Destroy, World.Flush);
+        runtime.SceneManager.SceneLoaded += _ => World.PrepareInactive();
     }
 }

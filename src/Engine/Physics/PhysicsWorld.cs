@@ -105,6 +105,31 @@ public sealed class PhysicsWorld
 
     internal void Enable(Component c) => Request(c, Change.Enable);
 
+    /// <summary>Makes beforehand what a component of an object made inactive will need when it is first activated; touches nothing in the world.</summary>
+    internal void Prepare(Component c)
+    {
+        switch (c)
+        {
+            case RigidBody rb: Bodies.PrepareRigid(rb); break;
+            case Collider collider: Bodies.PrepareCollider(collider); break;
+        }
+    }
+
+    internal void ReserveSync(int bodies) => _sync.Reserve(bodies);
+
+    /// <summary>
+    /// After a scene load: the bodies and colliders of objects that start inactive are made now, as a pool's
+    /// copies are, so activating them during play allocates nothing.
+    /// </summary>
+    internal void PrepareInactive()
+    {
+        var components = Runtime.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is RigidBody or Collider && components[i] is { Created: false, IsDestroyed: false } c && !c.SceneObject.ActiveInHierarchy)
+                Prepare(c);
+        Bodies.ReserveSolver();
+    }
+
     internal void Disable(Component c) => Request(c, Change.Disable);
 
     internal void Remove(Component c) => Request(c, Change.Remove);

@@ -19,13 +19,16 @@ internal sealed class PoseWatch
     /// <summary>The body owned by this object: its rigid body's, or the static body of its own colliders.</summary>
     public BodyHost? Host;
 
+    /// <summary>The static body made beforehand for the colliders of an object made inactive, until it first joins.</summary>
+    public BodyHost? PreparedStatic;
+
     /// <summary>The registered colliders on this object, whichever body they belong to.</summary>
     public readonly List<Collider> Colliders = new();
 
     public bool Queued;
     public bool HierarchyChanged;
 
-    public bool IsEmpty => Host is null && Colliders.Count == 0;
+    public bool IsEmpty => Host is null && PreparedStatic is null && Colliders.Count == 0;
 
     /// <summary>The transform or one above it moved, turned, scaled or changed parent.</summary>
     public void Changed(bool hierarchy)

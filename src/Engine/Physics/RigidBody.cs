@@ -26,6 +26,9 @@ public sealed class RigidBody : Behaviour
     internal BodyHost? Host;
     internal bool Active;
 
+    // The body made for a copy created inactive, until its first activation puts it into the world.
+    internal BodyHost? Prepared;
+
     // The host with any shapes still waiting to be made built first: mass, inertia and the bullet test depend on them.
     private BodyHost? Live
     {
@@ -248,6 +251,14 @@ public sealed class RigidBody : Behaviour
         BodyType.Static => ABody.Static,
         _ => ABody.Dynamic,
     };
+
+    /// <inheritdoc />
+    protected internal override void OnCreate()
+    {
+        // A copy made inactive (for a pool) gets its body now, so handing it out later allocates nothing.
+        if (!SceneObject.ActiveInHierarchy)
+            PhysicsWorld.Find(Runtime)?.Prepare(this);
+    }
 
     /// <inheritdoc />
     protected internal override void OnEnable() => PhysicsWorld.Find(Runtime)?.Enable(this);

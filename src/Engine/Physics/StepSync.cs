@@ -16,6 +16,13 @@ internal sealed class StepSync
 
     public StepSync(BodyRegistry bodies) => _bodies = bodies;
 
+    /// <summary>Makes room for that many bodies moving in one step.</summary>
+    public void Reserve(int bodies)
+    {
+        _interpolating.EnsureCapacity(bodies);
+        _moved.EnsureCapacity(bodies);
+    }
+
     public void Prepare(Vector2 gravity, float dt)
     {
         _bodies.ApplyChanges();

@@ -134,6 +134,10 @@ public sealed class ParticleSystem : Renderer
             Spawn();
     }
 
+    // A pool's copies are created long before they are first handed out: their particles are made then.
+    /// <inheritdoc/>
+    protected internal override void OnCreate() => EnsurePool();
+
     /// <inheritdoc/>
     protected internal override void OnEnable()
     {

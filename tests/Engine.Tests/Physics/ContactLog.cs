@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Physics;
 
 namespace Engine.Tests.Physics;
@@ -6,7 +7,8 @@ namespace Engine.Tests.Physics;
 public sealed class ContactLog : Component
 {
     public readonly List<string> Events = new();
-    public readonly List<Collision> Collisions = new();
+    // Reports are the runtime's and reused after their contact ends, so what each enter said is copied.
+    public readonly List<Entered> Collisions = new();
     public Action<Collider>? OnEnter;
 
     private void Add(string kind, string other) => Events.Add($"{Time.PhysicsStepCount}:{kind}:{other}");
@@ -23,9 +25,11 @@ public sealed class ContactLog : Component
     protected internal override void OnContactEnter(Collision collision)
     {
         Add("hit+", collision.SceneObject.Name);
-        Collisions.Add(collision);
+        Collisions.Add(new Entered(collision.Tag, collision.Layer, collision.Collider, collision.Normal, collision.PointCount, collision.Point));
     }
 
     protected internal override void OnContactStay(Collision collision) => Add("hit=", collision.SceneObject.Name);
     protected internal override void OnContactExit(Collision collision) => Add("hit-", collision.SceneObject.Name);
+
+    public sealed record Entered(string Tag, int Layer, Collider Collider, Vector2 Normal, int PointCount, Vector2 Point);
 }

@@ -1,0 +1,61 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherDistanceJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The few places where the runtime reaches past Aether.Physics2D's public surface (version 2.2.0), each
+/// to avoid work or an allocation the public one forces, never to change what the simulation computes. A
+/// newer Aether that renames one of these fails at its first use, which the tests reach.
+/// </summary>
+internal static class AetherInternals
+{
+    /// <summary>A fixture's categories, set before it joins a body: the public setter would queue its proxy for a second pair search.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collisionCategories")]
+    public static extern ref Category CategoriesOf(Fixture fixture);
+
+    /// <summary>A fixture's mask, set before it joins a body, for the same reason.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
+    public static extern ref Category CollidesWithOf(Fixture fixture);
+
+    /// <summary>The world's list of bodies, to make room in it before bodies join during play.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
+    public static extern ref List<Body> BodiesOf(BodyCollection bodies);
+
+    /// <summary>The island's contact solver, whose constraint arrays are sized before play.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactSolver")]
+    public static extern ref ContactSolver SolverOf(Island island);
+
+    /// <summary>A distance joint's accumulated impulse, cleared when a joint is used again so it warm-starts as a new one.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_impulse")]
+    public static extern ref float ImpulseOf(AetherDistanceJoint joint);
+
+    /// <summary>The contacts kept for reuse, filled before play.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_contactPoolList")]
+    public static extern ref ContactListHead ContactPoolOf(ContactManager contacts);
+
+    /// <summary>A contact as the pool holds one: no fixtures, everything reset.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    public static extern Contact NewContact(Fixture? fixtureA, int indexA, Fixture? fixtureB, int indexB);
+
+    /// <summary>Links a contact into a list, as the pool does.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Next")]
+    public static extern void SetNext(Contact contact, Contact? next);
+
+    /// <summary>Puts contacts into the pool until it holds at least that many.</summary>
+    public static void FillContactPool(ContactManager contacts, int count)
+    {
+        var pool = ContactPoolOf(contacts);
+        var held = 0;
+        for (var c = pool.Next; c is not null && c != pool && held < count; c = c.Next)
+            held++;
+        for (; held < count; held++)
+        {
+            var contact = NewContact(null, 0, null, 0);
+            SetNext(contact, pool.Next);
+            SetNext(pool, contact);
+        }
+    }
+}
