@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            RefreshActiveAndEnabled();
             if (!IsDestroyed && Created)
                 Runtime.RefreshEnabled(this);
         }

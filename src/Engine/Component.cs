@@ -34,15 +34,20 @@ namespace Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    // Held here as well as on the object so that a callback reading the clock touches only its own component.
+    private Runtime? _runtime;
+    private bool _isDestroyed;
+    // Kept equal to the object's active state, the enabled flag and not destroyed; the frame loop reads it for every call.
+    private bool _activeAndEnabled;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject SceneObject => _sceneObject ?? throw NotAttached();
 
     /// <summary>The object's transform.</summary>
     public Transform Transform => SceneObject.Transform;
 
     /// <summary>The runtime that runs this component.</summary>
-    public Runtime Runtime => SceneObject.Runtime;
+    public Runtime Runtime => _runtime ?? throw NotAttached();
 
     /// <summary>The runtime's clocks.</summary>
     protected GameTime Time => Runtime.Time;
@@ -66,19 +71,37 @@ public abstract class Component
     protected PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
 
     /// <summary>True once the component has been destroyed (or is marked to be at the end of this frame).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            RefreshActiveAndEnabled();
+        }
+    }
 
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool EnableCalled { get; set; }
     internal long CreationOrder { get; set; }
 
-    internal void Attach(SceneObject sceneObject) => _sceneObject = sceneObject;
+    internal void Attach(SceneObject sceneObject)
+    {
+        _sceneObject = sceneObject;
+        _runtime = sceneObject.Runtime;
+        RefreshActiveAndEnabled();
+    }
 
     /// <summary>True when the object is active in the hierarchy and, for a behaviour, it is enabled.</summary>
-    public bool IsActiveAndEnabled => _sceneObject is { ActiveInHierarchy: true } && IsEnabledSelf && !IsDestroyed;
+    public bool IsActiveAndEnabled => _activeAndEnabled;
 
     internal virtual bool IsEnabledSelf => true;
+
+    /// <summary>Recomputes <see cref="IsActiveAndEnabled"/>; called whenever the object's active state, the enabled flag or destruction changes it.</summary>
+    internal void RefreshActiveAndEnabled() => _activeAndEnabled = _sceneObject is { ActiveInHierarchy: true } && IsEnabledSelf && !_isDestroyed;
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     /// <summary>The name of the object, for messages.</summary>
     public override string ToString() => $"{GetType().Name} on '{_sceneObject?.Name}'";

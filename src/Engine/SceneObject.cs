@@ -8,6 +8,8 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Kept equal to "this object and all its parents are active", so per-frame checks need no walk up the parents.
+    private bool _activeInHierarchy = true;
     private int _layer;
 
     internal SceneObject(Runtime runtime, string name)
@@ -65,32 +67,45 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when the object and all its parents are active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.SceneObject._activeSelf)
-                    return false;
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>Activates or deactivates the object; deactivation stops the routines of its subtree.</summary>
     public void SetActive(bool active)
     {
         if (_activeSelf == active)
             return;
-        var was = ActiveInHierarchy;
         _activeSelf = active;
-        if (was != ActiveInHierarchy)
+        if (RefreshActiveInHierarchy())
             Runtime.ApplyActivation(this);
     }
 
-    internal void OnParentChanged(bool wasActive)
+    /// <summary>
+    /// Brings the cached active state of this subtree (objects and components) up to date after this object's
+    /// own flag or its parent changed; true when it changed. Runs no callbacks, so that every callback the
+    /// change then causes sees the whole subtree in its new state.
+    /// </summary>
+    internal bool RefreshActiveInHierarchy()
     {
-        if (wasActive != ActiveInHierarchy)
-            Runtime.ApplyActivation(this);
+        var active = _activeSelf && Transform.Parent is not { SceneObject._activeInHierarchy: false };
+        if (active == _activeInHierarchy)
+            return false;
+        SetActiveInHierarchy(active);
+        return true;
+    }
+
+    private void SetActiveInHierarchy(bool active)
+    {
+        _activeInHierarchy = active;
+        for (var i = 0; i < _components.Count; i++)
+            _components[i].RefreshActiveAndEnabled();
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            // A child that is inactive itself stays inactive, and so does everything below it.
+            var child = transform.GetChild(i).SceneObject;
+            if (child._activeSelf)
+                child.SetActiveInHierarchy(active);
+        }
     }
 
     /// <summary>True when the object's tag equals the given one.</summary>

@@ -227,7 +227,6 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        var wasActive = SceneObject.ActiveInHierarchy;
         var runtime = SceneObject.Runtime;
         if (Parent is null)
             runtime.RemoveRoot(SceneObject);
@@ -235,6 +234,7 @@ public sealed class Transform
             Parent._children.Remove(this);
         Parent?.AddWatches(-WatchesBelow);
         Parent = parent;
+        var activationChanged = SceneObject.RefreshActiveInHierarchy();
         parent?.AddWatches(WatchesBelow);
         if (parent is null)
         {
@@ -262,7 +262,8 @@ public sealed class Transform
         // Colliders below may now belong to another body.
         if (WatchesBelow > 0)
             NotifyWatches(true);
-        SceneObject.OnParentChanged(wasActive);
+        if (activationChanged)
+            runtime.ApplyActivation(SceneObject);
     }
 
     internal void DetachForDestruction()
@@ -270,6 +271,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent?.AddWatches(-WatchesBelow);
         Parent = null;
+        SceneObject.RefreshActiveInHierarchy();
     }
 
     private void Moved()
