@@ -17,7 +17,7 @@ public class ScriptedObjectBenchmarks
     private HeadlessHost _host = null!;
 
     /// <summary>Number of scripted objects.</summary>
-    [Params(1_000, 5_000, 10_000, 20_000, 50_000)]
+    [Params(1_000, 5_000, 10_000, 20_000, 50_000, 100_000)]
     public int Objects;
 
     [GlobalSetup]
