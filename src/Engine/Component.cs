@@ -70,7 +70,7 @@ public abstract class Component
     /// <summary>The runtime's physics world, for ray casts and contact queries.</summary>
     protected PhysicsWorld Physics => PhysicsWorld.Of(Runtime);
 
-    /// <summary>True once the component has been destroyed (or is marked to be at the end of this frame).</summary>
+    /// <summary>True once the component has been destroyed: at the end of the frame in which it, or its object, was marked for destruction.</summary>
     public bool IsDestroyed
     {
         get => _isDestroyed;
