@@ -39,7 +39,7 @@ public sealed class Cannon : Component
     protected override void OnCreate()
     {
         animator = GetComponent<AnimationStateMachine>();
-        FireDir = new Vector2(-Transform.LocalScale.X, 0f);
+        FireDir = CannonShot.Facing(Transform);
         StartRoutine(Fire());
     }
 
@@ -47,14 +47,10 @@ public sealed class Cannon : Component
     {
         while (true)
         {
-            if (period is null || period.Seconds != FireRate)
-                period = new WaitForSeconds(FireRate);
-            yield return period;
+            yield return WaitForSeconds.Reuse(ref period, FireRate);
             if (!CannonShot.PlayerWithin(t!, Distance))
                 continue;
-            var n = CannonShot.Unit(FireDir);
-            CannonShot.Fire(t!, animator, FireDir, BuletSpeed, Distance,
-                smokeScale: new Vector2(-n.X, 1f), muzzleScale: new Vector2(1.5f * n.X, 1.5f), ballScale: new Vector2(1.5f * n.X, 1.5f));
+            CannonShot.FireFacing(t!, animator, FireDir, BuletSpeed, Distance);
         }
     }
 }

@@ -45,6 +45,20 @@ internal static class CannonShot
         body.AddForce(buletSpeed * fireDir, ForceMode.Impulse);
     }
 
+    /// <summary>
+    /// Fires as the cannons that face along x do: the smoke turned against the shot, the muzzle flash and the
+    /// ball half as large again and turned with it.
+    /// </summary>
+    public static void FireFacing(Transform t, AnimationStateMachine? animator, Vector2 fireDir, float buletSpeed, float? reach)
+    {
+        var n = Unit(fireDir);
+        Fire(t, animator, fireDir, buletSpeed, reach,
+            smokeScale: new Vector2(-n.X, 1f), muzzleScale: new Vector2(1.5f * n.X, 1.5f), ballScale: new Vector2(1.5f * n.X, 1.5f));
+    }
+
+    /// <summary>The firing direction of a cannon that fires away from its x scale: mirroring the cannon turns it.</summary>
+    public static Vector2 Facing(Transform own) => new(-own.LocalScale.X, 0f);
+
     /// <summary>The firing direction scaled to length 1, or zero for a zero direction.</summary>
     public static Vector2 Unit(Vector2 fireDir) => fireDir == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(fireDir);
 

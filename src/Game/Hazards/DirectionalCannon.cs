@@ -45,7 +45,7 @@ public sealed class DirectionalCannon : Component
         animator = GetComponent<AnimationStateMachine>();
         if (Distance == -1f)
             Distance = float.PositiveInfinity;
-        FireDir = new Vector2(-Transform.LocalScale.X, 0f);
+        FireDir = CannonShot.Facing(Transform);
         if (GetComponent<FireDelayer>() is null)
             StartCo();
     }
@@ -58,17 +58,13 @@ public sealed class DirectionalCannon : Component
         while (true)
         {
             var first = Look();
-            if (period is null || period.Seconds != FireRate)
-                period = new WaitForSeconds(FireRate);
-            yield return period;
+            yield return WaitForSeconds.Reuse(ref period, FireRate);
             var second = Look();
             // Something else first on the line at the start blocks the shot whatever the end shows.
             var shoot = first is { } seen ? seen.CompareTag("Player") : second?.CompareTag("Player") == true;
             if (!shoot)
                 continue;
-            var n = CannonShot.Unit(FireDir);
-            CannonShot.Fire(t!, animator, FireDir, BuletSpeed, reach: null,
-                smokeScale: new Vector2(-n.X, 1f), muzzleScale: new Vector2(1.5f * n.X, 1.5f), ballScale: new Vector2(1.5f * n.X, 1.5f));
+            CannonShot.FireFacing(t!, animator, FireDir, BuletSpeed, reach: null);
         }
     }
 

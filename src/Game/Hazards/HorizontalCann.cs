@@ -45,9 +45,7 @@ public sealed class HorizontalCann : Component
     {
         while (true)
         {
-            if (period is null || period.Seconds != FireRate)
-                period = new WaitForSeconds(FireRate);
-            yield return period;
+            yield return WaitForSeconds.Reuse(ref period, FireRate);
             if (!CannonShot.PlayerWithin(t!, Distance))
                 continue;
             var n = CannonShot.Unit(FireDir);

@@ -43,7 +43,7 @@ public sealed class TriggerCannon : Component
     protected override void OnCreate()
     {
         animator = GetComponent<AnimationStateMachine>();
-        FireDir = new Vector2(-Transform.LocalScale.X, 0f);
+        FireDir = CannonShot.Facing(Transform);
         StartRoutine(Fire());
     }
 
@@ -51,14 +51,10 @@ public sealed class TriggerCannon : Component
     {
         while (true)
         {
-            if (period is null || period.Seconds != FireRate)
-                period = new WaitForSeconds(FireRate);
-            yield return period;
+            yield return WaitForSeconds.Reuse(ref period, FireRate);
             if (!fire)
                 continue;
-            var n = CannonShot.Unit(FireDir);
-            CannonShot.Fire(t!, animator, FireDir, BuletSpeed, reach: null,
-                smokeScale: new Vector2(-n.X, 1f), muzzleScale: new Vector2(1.5f * n.X, 1.5f), ballScale: new Vector2(1.5f * n.X, 1.5f));
+            CannonShot.FireFacing(t!, animator, FireDir, BuletSpeed, reach: null);
         }
     }
 }

@@ -47,7 +47,7 @@ public sealed class GrapplingGun : Component
     private float MaxRange;
     private Routine? returning;
     // The return waits as long as the last frame took: one wait per frame length, not one per frame.
-    private WaitForSeconds frameWait = new(0f);
+    private WaitForSeconds? frameWait;
 
     protected override void OnCreate()
     {
@@ -136,9 +136,7 @@ public sealed class GrapplingGun : Component
         {
             RB!.Rotation = rot + (0f - rot) * Math.Clamp(l, 0f, 1f);
             l += Time.FrameDeltaTime * 6f;
-            if (frameWait.Seconds != Time.FrameDeltaTime)
-                frameWait = new WaitForSeconds(Time.FrameDeltaTime);
-            yield return frameWait;
+            yield return WaitForSeconds.Reuse(ref frameWait, Time.FrameDeltaTime);
             if (!(l < 1f))
                 yield break;
         }

@@ -56,6 +56,21 @@ public sealed class CannonTests
     }
 
     [Fact]
+    public void A_new_fire_rate_takes_effect_at_the_next_wait()
+    {
+        using var scene = new KillScene(CannonAt("Cannon"), playerX: 10f);
+        var start = scene.Now - scene.Host.FrameStep;
+        var shots = Shots(scene);
+        scene.RunTo(start + 2f);
+        // The wait under way keeps its length; the one after the shot is the new one.
+        scene.Find("Cannon").GetComponent<Cannon>()!.FireRate = 1f;
+
+        scene.RunTo(start + 5.5f);
+
+        Assert.Equal(new[] { 3f, 4f, 5f }, shots.Select(t => MathF.Round(t - start, 1)));
+    }
+
+    [Fact]
     public void A_player_walking_into_reach_just_after_a_decision_waits_for_the_next_one()
     {
         using var scene = new KillScene(CannonAt("Cannon"), playerX: 50f);
