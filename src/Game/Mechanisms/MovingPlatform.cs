@@ -61,11 +61,7 @@ public sealed class MovingPlatform : Component
     protected override void PhysicsStep()
     {
         var p = self!.Position;
-        // Tested before the move, so the platform passes a bound by up to one step before it comes back. Only a
-        // platform heading out turns: one placed on a bound and heading in would otherwise turn every step
-        // and tremble there for ever.
-        if ((p.X >= Right && dir.X > 0f) || (p.X < Left && dir.X < 0f))
-            dir.X = -dir.X;
+        dir.X = Shuttle.Step(p.X, dir.X, Right, Left);
         self.Position = p + dir;
         PlayerRide.Carry(self, Bcollider!, layerMask, playerTransform!, ref parented);
     }

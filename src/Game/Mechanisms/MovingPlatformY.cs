@@ -62,9 +62,7 @@ public sealed class MovingPlatformY : Component
     protected override void PhysicsStep()
     {
         var p = self!.Position;
-        // As for the horizontal platform: only a platform heading out past a bound turns.
-        if ((p.Y >= Right && dir.Y > 0f) || (p.Y < Left && dir.Y < 0f))
-            dir.Y = -dir.Y;
+        dir.Y = Shuttle.Step(p.Y, dir.Y, Right, Left);
         self.Position = p + dir;
         PlayerRide.Carry(self, Bcollider!, layerMask, playerTransform!, ref parented);
     }
