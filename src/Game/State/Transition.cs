@@ -21,4 +21,13 @@ public sealed class Transition : Component
 
     /// <summary>Plays the covering animation.</summary>
     public void StartTransition() => animator!.SetTrigger("End");
+
+    /// <summary>Plays the covering animation of the current scene's transition, if it has one.</summary>
+    public static void StartCurrent()
+    {
+        // A scene without a transition still loads its next scene, only without the cover; the last scene's
+        // transition may still be in Instance, gone with its scene.
+        if (Instance is { IsDestroyed: false } transition)
+            transition.StartTransition();
+    }
 }

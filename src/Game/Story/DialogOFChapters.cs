@@ -70,8 +70,7 @@ public sealed class DialogOFChapters : Component
         if (level != 0f)
             StartRoutine(SoundLevel.LerpIt(group, Time, -80f, 0f, 0.01f));
         yield return new WaitForSeconds(1f);
-        if (Transition.Instance is { IsDestroyed: false } transition)
-            transition.StartTransition();
+        Transition.StartCurrent();
         yield return new WaitForSeconds(1f);
         // Through the unlock rule, not a plain load: otherwise the chapter after an intermission would stay
         // locked in the level selection while the player is in it, one entry behind from then on.

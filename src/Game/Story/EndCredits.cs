@@ -31,8 +31,7 @@ public sealed class EndCredits : Component
             return;
         leaving = true;
         CancelInvoke(nameof(Leave));
-        if (Transition.Instance is { IsDestroyed: false } transition)
-            transition.StartTransition();
+        Transition.StartCurrent();
         Invoke(nameof(Load), 1f);
     }
 
