@@ -448,7 +448,13 @@ public sealed class Runtime : IDisposable
         Log.Error($"{c.GetType().Name}.{callback} on '{c.SceneObject.Path}' failed: {e}");
 
     /// <summary>Calls a trigger-zone callback on every active, enabled component of an object; physics uses it after a step.</summary>
-    public void DispatchZone(SceneObject target, Collider other, ContactPhase phase)
+    public void DispatchZone(SceneObject target, Collider other, ContactPhase phase) => Dispatch(target, phase, other, null);
+
+    /// <summary>Calls a solid-contact callback on every active, enabled component of an object; physics uses it after a step.</summary>
+    public void DispatchContact(SceneObject target, Collision collision, ContactPhase phase) => Dispatch(target, phase, null, collision);
+
+    // A zone callback gets the other collider, a solid one the collision: one of the two is given.
+    private void Dispatch(SceneObject target, ContactPhase phase, Collider? other, Collision? collision)
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
@@ -458,42 +464,36 @@ public sealed class Runtime : IDisposable
                 continue;
             try
             {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnZoneEnter(other); break;
-                    case ContactPhase.Stay: c.OnZoneStay(other); break;
-                    case ContactPhase.Exit: c.OnZoneExit(other); break;
-                }
+                if (other is not null)
+                    CallZone(c, other, phase);
+                else
+                    CallContact(c, collision!, phase);
             }
             catch (Exception e)
             {
-                Failed(c, phase switch { ContactPhase.Enter => "OnZoneEnter", ContactPhase.Stay => "OnZoneStay", _ => "OnZoneExit" }, e);
+                // The phase's name completes the callback's: OnZoneEnter, OnContactExit.
+                Failed(c, (other is not null ? "OnZone" : "OnContact") + phase, e);
             }
         }
     }
 
-    /// <summary>Calls a solid-contact callback on every active, enabled component of an object; physics uses it after a step.</summary>
-    public void DispatchContact(SceneObject target, Collision collision, ContactPhase phase)
+    private static void CallZone(Component c, Collider other, ContactPhase phase)
     {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+        switch (phase)
         {
-            var c = components[i];
-            if (!c.Created || !c.IsActiveAndEnabled)
-                continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: c.OnContactEnter(collision); break;
-                    case ContactPhase.Stay: c.OnContactStay(collision); break;
-                    case ContactPhase.Exit: c.OnContactExit(collision); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Failed(c, phase switch { ContactPhase.Enter => "OnContactEnter", ContactPhase.Stay => "OnContactStay", _ => "OnContactExit" }, e);
-            }
+            case ContactPhase.Enter: c.OnZoneEnter(other); break;
+            case ContactPhase.Stay: c.OnZoneStay(other); break;
+            case ContactPhase.Exit: c.OnZoneExit(other); break;
+        }
+    }
+
+    private static void CallContact(Component c, Collision collision, ContactPhase phase)
+    {
+        switch (phase)
+        {
+            case ContactPhase.Enter: c.OnContactEnter(collision); break;
+            case ContactPhase.Stay: c.OnContactStay(collision); break;
+            case ContactPhase.Exit: c.OnContactExit(collision); break;
         }
     }
 

@@ -63,6 +63,7 @@ public sealed class LifecycleTests : IDisposable
     [InlineData("PhysicsStep", "Thrower.PhysicsStep on 'Holder/Thrower' failed")]
     [InlineData("LateUpdate", "Thrower.LateUpdate on 'Holder/Thrower' failed")]
     [InlineData("OnZoneEnter", "Thrower.OnZoneEnter on 'Holder/Thrower' failed")]
+    [InlineData("OnContactExit", "Thrower.OnContactExit on 'Holder/Thrower' failed")]
     [InlineData("Fails", "Routine Thrower.Fails on 'Holder/Thrower' stopped")]
     [InlineData("Explode", "Delayed call Thrower.Explode on 'Holder/Thrower' failed")]
     public void A_failing_callback_logs_its_real_name_the_objects_path_and_the_whole_exception(string failIn, string expected)
@@ -81,6 +82,12 @@ public sealed class LifecycleTests : IDisposable
             thrower.Invoke(nameof(Thrower.Explode), 0f);
         if (failIn == "OnZoneEnter")
             runtime.DispatchZone(o, runtime.CreateObject("Visitor").AddComponent<Engine.Physics.BoxCollider>(), Engine.Physics.ContactPhase.Enter);
+        if (failIn == "OnContactExit")
+        {
+            var own = o.AddComponent<Engine.Physics.BoxCollider>();
+            var other = runtime.CreateObject("Visitor").AddComponent<Engine.Physics.BoxCollider>();
+            runtime.DispatchContact(o, new Engine.Physics.Collision(own, other, default, default, default), Engine.Physics.ContactPhase.Exit);
+        }
         host.FrameStep = 0.02f;
         host.RunFrames(2);
 

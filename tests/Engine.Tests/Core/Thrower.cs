@@ -19,6 +19,7 @@ public sealed class Thrower : Component
     protected internal override void PhysicsStep() => FailIf(nameof(PhysicsStep));
     protected internal override void LateUpdate() => FailIf(nameof(LateUpdate));
     protected internal override void OnZoneEnter(Collider other) => FailIf(nameof(OnZoneEnter));
+    protected internal override void OnContactExit(Collision collision) => FailIf(nameof(OnContactExit));
 
     public IEnumerator Fails()
     {
