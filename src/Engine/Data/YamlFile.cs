@@ -292,19 +292,8 @@ internal static class YamlFile
         private void BlockSequence(int depth)
         {
             Skip();
-            while (true)
-            {
-                var token = Peek();
-                if (Is(token, YamlTokenKind.BlockEnd))
-                {
-                    Skip();
-                    return;
-                }
-                if (!Is(token, YamlTokenKind.BlockEntry))
-                    throw Fail(token, "while parsing a block collection, did not find expected '-' indicator");
-                Skip();
+            while (NextBlockEntry(YamlTokenKind.BlockEntry, "while parsing a block collection, did not find expected '-' indicator"))
                 Add(Is(Peek(), YamlTokenKind.BlockEntry, YamlTokenKind.BlockEnd) ? Empty(_lastEnd) : Node(block: true, indentless: false, depth + 1));
-            }
         }
 
         private void IndentlessSequence(int depth)
@@ -319,22 +308,9 @@ internal static class YamlFile
         private void BlockMapping(int depth)
         {
             Skip();
-            while (true)
+            while (NextBlockEntry(YamlTokenKind.Key, "while parsing a block mapping, did not find expected key"))
             {
-                var token = Peek();
-                if (Is(token, YamlTokenKind.BlockEnd))
-                {
-                    Skip();
-                    return;
-                }
-                DataKey key;
-                if (Is(token, YamlTokenKind.Key))
-                {
-                    Skip();
-                    key = Is(Peek(), YamlTokenKind.Key, YamlTokenKind.Value, YamlTokenKind.BlockEnd) ? EmptyKey(_lastEnd) : KeyNode(block: true, indentless: true, depth + 1);
-                }
-                else
-                    throw Fail(token, "while parsing a block mapping, did not find expected key");
+                var key = Is(Peek(), YamlTokenKind.Key, YamlTokenKind.Value, YamlTokenKind.BlockEnd) ? EmptyKey(_lastEnd) : KeyNode(block: true, indentless: true, depth + 1);
                 DataNode value;
                 if (Is(Peek(), YamlTokenKind.Value))
                 {
@@ -375,6 +351,21 @@ internal static class YamlFile
             // A key without its indicator (one longer than a simple key may be) still takes the value after it.
             while (NextFlowEntry(YamlTokenKind.FlowMappingEnd, "while parsing a flow mapping, did not find expected ',' or '}'"))
                 FlowPair(depth, inSequence: false);
+        }
+
+        // True when another entry of a block collection follows (its indicator taken); false once its end is taken.
+        private bool NextBlockEntry(YamlTokenKind entry, string missingIndicator)
+        {
+            var token = Peek();
+            if (Is(token, YamlTokenKind.BlockEnd))
+            {
+                Skip();
+                return false;
+            }
+            if (!Is(token, entry))
+                throw Fail(token, missingIndicator);
+            Skip();
+            return true;
         }
 
         // True when another entry of a flow collection follows (after its ','); false once its end is taken.
