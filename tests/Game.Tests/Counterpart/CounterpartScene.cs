@@ -2,10 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Audio;
-using Engine.Hosting;
-using Engine.Physics;
-using Engine.Rendering;
-using Game.Audio;
 using Game.Counterpart;
 using Game.Player;
 
@@ -16,51 +12,14 @@ namespace Game.Tests.Counterpart;
 /// dust, flash and shots, a player held still at PLAYER (nothing pushes it) and the hidden counterpart
 /// standing on a long floor at EVIL. Extra objects are appended. Build index 1; the frame step is one physics step.
 /// </summary>
-public sealed class CounterpartScene : IDisposable
+public sealed class CounterpartScene : LevelFixture
 {
-    private const string Menu = """
-        name: Menu
-        objects:
-          - name: GameState
-            components: [SavedData, Scenes]
-          - name: Audio
-            components:
-              - AudioManager:
-                  sounds:
-                    - { name: Impact, clip: sounds/test#Beep }
-                    - { name: Fall, clip: sounds/test#Beep }
-                    - { name: Glitched, clip: sounds/test#Beep }
-                    - { name: GunShot, clip: sounds/test#Beep }
-                    - { name: Jump, clip: sounds/test#Beep }
-                    - { name: EvilShot, clip: sounds/test#Beep }
-        """;
+    private static readonly string Menu = ScenePieces.Menu("Impact", "Fall", "Glitched", "GunShot", "Jump", "EvilShot");
 
-    private const string Level = """
-        name: Level
-        objects:
-          - name: Death
-            components:
-              - AnimationStateMachine
-              - Dead:
-                  BlackScreen: "@/Screen"
-                  animator: "@/Death:AnimationStateMachine"
-                  Deathtext: "@/DeathText:UIText"
-                  QuoteText: "@/QuoteText:UIText"
-                  group: audio/mixer
-                  Quotes: [{ Quote: q, AfterDeath: 0 }]
-          - name: Screen
-            active: false
-          - name: DeathText
-            components: [UIText]
-          - name: QuoteText
-            components: [UIText]
-          - name: Glitch
-            components:
-              - Glitch: { GlitchMaterial: materials/glitch, Effect: "@/GlitchEffect", Offset: 1, GlitchSpeed: 2, Frequency: 3 }
-          - name: GlitchEffect
-            active: false
-          - name: Camera
-            components: [FollowCamera, CameraShake]
+    private static readonly string Level = "name: Level\nobjects:\n"
+        + ScenePieces.DeathScreen("[{ Quote: q, AfterDeath: 0 }]")
+        + ScenePieces.GlitchAndCamera
+        + """
           - name: Pool
             components:
               - ObjectPooler:
@@ -125,44 +84,30 @@ public sealed class CounterpartScene : IDisposable
           - SpawnSound: { sound: EvilShot, howMuch: 30 }
         """;
 
-    private readonly TempContent _content;
-
     public CounterpartScene(string extraObjects = "", Vector2? player = null, Vector2? evil = null)
+        : base(Content(extraObjects, player, evil))
+    {
+    }
+
+    private static TempContent Content(string extraObjects, Vector2? player, Vector2? evil)
     {
         var level = Level
             .Replace("PLAYER", Pair(player ?? new Vector2(20f, 5f)))
             .Replace("EVIL", Pair(evil ?? new Vector2(0f, 0f))) + extraObjects;
-        _content = GameContent.WithScenes(Menu, level)
+        return WithKillRoutine(Menu, level)
             .Write("templates/landing.yaml", "name: Landing\n")
             .Write("templates/smoke.yaml", "name: Smoke\n")
             .Write("templates/flash.yaml", "name: Flash\n")
             .Write("templates/shot.yaml", Shot)
-            .Write("sounds/test.sfx", "Beep: sustain=0.3 decay=0.1\n")
-            .Write("audio/mixer.yaml", "groups:\n  Master: {}\nexposed:\n  MyExposedParam: Master\n")
-            .Write("materials/glitch.yaml", "floats:\n  Vector1_F0A8B561: 0\n")
             // As in the game: the counterpart passes the player, and its shots pass it and each other.
             .Write("settings/physics.yaml", "ignore: [[14, 3], [14, 15], [15, 15]]\n");
-        Host = _content.Start();
-        Host.Runtime.SceneManager.LoadScene(1);
-        // The load happens at the end of the first frame; the level's first frame updates run in the second.
-        Host.Step();
-        Host.Step();
     }
 
     private static string Pair(Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X}, {v.Y}");
 
-    public HeadlessHost Host { get; }
-
-    public Runtime Runtime => Host.Runtime;
-
     public EvilMove Evil => EvilMove.Instance!;
 
     public PlayerMovement Player => PlayerMovement.Instance!;
-
-    /// <summary>Game time now.</summary>
-    public float Now => Runtime.Time.Time;
-
-    public SceneObject Find(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException("no object " + name);
 
     /// <summary>The pool copies of a template's name that are switched on.</summary>
     public List<SceneObject> Active(string name)
@@ -174,8 +119,6 @@ public sealed class CounterpartScene : IDisposable
         return list;
     }
 
-    public static int Plays(string sound) => AudioManager.Instance!.GetSource(sound)!.PlayCount;
-
     public float Volume
     {
         get
@@ -185,33 +128,11 @@ public sealed class CounterpartScene : IDisposable
         }
     }
 
-    public bool Glitching => Game.Effects.Glitch.Instance!.Effect!.ActiveSelf;
-
-    public float Shake => Find("Camera").GetComponent<FollowCamera>()!.GetNoiseChannel().AmplitudeGain;
-
     /// <summary>Switches the counterpart on and lets it settle on the floor.</summary>
     public EvilMove BringIn()
     {
         Evil.SceneObject.SetActive(true);
         Host.RunFrames(30);
         return Evil;
-    }
-
-    /// <summary>The named visitor's first collider begins to overlap the named zone.</summary>
-    public void Enter(string zone, string visitor) =>
-        Runtime.DispatchZone(Find(zone), Find(visitor).GetComponent<Collider>()!, ContactPhase.Enter);
-
-    /// <summary>A solid contact between two objects' first colliders, in the given phase, as the target hears it.</summary>
-    public static void Touch(SceneObject target, SceneObject visitor, ContactPhase phase = ContactPhase.Enter)
-    {
-        var own = target.GetComponent<Collider>()!;
-        var other = visitor.GetComponent<Collider>()!;
-        target.Runtime.DispatchContact(target, new Collision(own, other, default, default, default), phase);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        _content.Dispose();
     }
 }

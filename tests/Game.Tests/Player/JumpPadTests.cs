@@ -11,16 +11,9 @@ namespace Game.Tests.Player;
 public sealed class JumpPadTests : IDisposable
 {
     // A floating player (mass 2, no gravity) and two pads: one coming back on a Reborn parent, one used up.
-    private const string Level = """
-        name: Pads
-        objects:
-          - name: GameState
-            components: [SavedData]
-          - name: Audio
-            components:
-              - AudioManager:
-                  sounds:
-                    - { name: Charge, clip: sounds/test#Beep }
+    private static readonly string Level = "name: Pads\nobjects:\n  - name: GameState\n    components: [SavedData]\n"
+        + ScenePieces.Audio("Charge")
+        + """
           - name: Camera
             components: [FollowCamera, CameraShake]
           - name: Player

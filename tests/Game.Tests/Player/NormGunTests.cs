@@ -13,18 +13,9 @@ public sealed class NormGunTests : IDisposable
 {
     // The bullets of pool 5 are plain bodies here (mass 2, no gravity), so a push shows as velocity; the
     // real bullet's own behaviour is tested with walls below.
-    private const string Level = """
-        name: Gun
-        objects:
-          - name: GameState
-            components: [SavedData]
-          - name: Audio
-            components:
-              - AudioManager:
-                  sounds:
-                    - { name: GunShot, clip: sounds/test#Beep }
-                    - { name: BulletHit, clip: sounds/test#Beep }
-                    - { name: Glitched, clip: sounds/test#Beep }
+    private static readonly string Level = "name: Gun\nobjects:\n  - name: GameState\n    components: [SavedData]\n"
+        + ScenePieces.Audio("GunShot", "BulletHit", "Glitched")
+        + """
           - name: Camera
             components: [FollowCamera, CameraShake]
           - name: Pooler

@@ -15,17 +15,9 @@ namespace Game.Tests.Player;
 /// </summary>
 public sealed class RopeScene : IDisposable
 {
-    private const string Level = """
-        name: Rope
-        objects:
-          - name: GameState
-            components: [SavedData]
-          - name: Audio
-            components:
-              - AudioManager:
-                  sounds:
-                    - { name: Grapple, clip: sounds/test#Beep }
-                    - { name: Jump, clip: sounds/test#Beep }
+    private static readonly string Level = "name: Rope\nobjects:\n  - name: GameState\n    components: [SavedData]\n"
+        + ScenePieces.Audio("Grapple", "Jump")
+        + """
           - name: Camera
             tag: MainCamera
             position: [0, 0, -10]

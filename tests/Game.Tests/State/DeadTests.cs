@@ -8,9 +8,7 @@ namespace Game.Tests.State;
 
 public sealed class DeadTests : IDisposable
 {
-    private const string Menu = "name: Menu\nobjects:\n  - name: GameState\n    components: [SavedData, Scenes]\n";
-
-    private const string Mixer = "groups:\n  Master: {}\nexposed:\n  MyExposedParam: Master\n";
+    private const string Menu = "name: Menu\nobjects:\n" + ScenePieces.GameState;
 
     private const string DefaultQuotes = "[{ Quote: zero, AfterDeath: 0 }, { Quote: one, AfterDeath: 1 }, { Quote: two, AfterDeath: 2 }, { Quote: five, AfterDeath: 5 }]";
 
@@ -18,31 +16,12 @@ public sealed class DeadTests : IDisposable
 
     public void Dispose() => _content?.Dispose();
 
-    private static string Level(string quotes) => $$"""
-        name: Level
-        objects:
-          - name: Death
-            components:
-              - AnimationStateMachine
-              - Dead:
-                  BlackScreen: "@/Screen"
-                  animator: "@/Death:AnimationStateMachine"
-                  Deathtext: "@/DeathText:UIText"
-                  QuoteText: "@/QuoteText:UIText"
-                  group: audio/mixer
-                  Quotes: {{quotes}}
-          - name: Screen
-            active: false
-          - name: DeathText
-            components: [UIText]
-          - name: QuoteText
-            components: [UIText]
-        """;
+    private static string Level(string quotes) => "name: Level\nobjects:\n" + ScenePieces.DeathScreen(quotes);
 
     /// <summary>A run with a fresh save, standing in the level (build index 1).</summary>
     private HeadlessHost StartLevel(string quotes = DefaultQuotes)
     {
-        _content = GameContent.WithScenes(Menu, Level(quotes)).Write("audio/mixer.yaml", Mixer);
+        _content = GameContent.WithScenes(Menu, Level(quotes)).Write("audio/mixer.yaml", ScenePieces.Mixer);
         var host = _content.Start();
         host.Runtime.SceneManager.LoadScene(1);
         host.Step();

@@ -12,19 +12,7 @@ namespace Game.Tests.Story;
 /// </summary>
 public sealed class DialogueBox : IDisposable
 {
-    private const string Scene = """
-        name: Story
-        objects:
-          - name: GameState
-            components: [SavedData, Scenes]
-          - name: Audio
-            components:
-              - AudioManager:
-                  sounds:
-                    - { name: Dialoge, clip: sounds/test#Beep }
-                    - { name: Typing, clip: sounds/test#Beep }
-
-        """ + Objects;
+    private static readonly string Scene = "name: Story\nobjects:\n" + ScenePieces.GameState + ScenePieces.Audio("Dialoge", "Typing") + Objects;
 
     /// <summary>The box alone, to add to other test scenes.</summary>
     public const string Objects = """

@@ -8,17 +8,7 @@ namespace Game.Tests.Story;
 
 public sealed class IntermissionTests : IDisposable
 {
-    private const string Boot = """
-        name: Boot
-        objects:
-          - name: GameState
-            components: [SavedData, Scenes]
-          - name: Audio
-            components:
-              - AudioManager:
-                  sounds:
-                    - { name: Typing, clip: sounds/test#Beep }
-        """;
+    private static readonly string Boot = "name: Boot\nobjects:\n" + ScenePieces.GameState + ScenePieces.Audio("Typing");
 
     private const string Intermission = """
         name: Intermission
@@ -45,7 +35,7 @@ public sealed class IntermissionTests : IDisposable
     {
         _content = GameContent.WithScenes(Boot, Intermission.Replace("TEXTS", texts), "name: Next\nobjects: []\n")
             .Write("sounds/test.sfx", "Beep: sustain=0.01 decay=0.01\n")
-            .Write("audio/mixer.yaml", "groups:\n  Master: {}\nexposed:\n  MyExposedParam: Master\n");
+            .Write("audio/mixer.yaml", ScenePieces.Mixer);
         var host = _content.Start();
         host.FrameStep = 1f / 60f;
         Mixer(host).SetFloat("MyExposedParam", arrivingLevel);
