@@ -251,18 +251,6 @@ public sealed class Runtime : IDisposable
                 results.Add(t);
     }
 
-    /// <summary>The first active object with a tag, or null.</summary>
-    internal SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in _roots)
-        {
-            var found = FindWithTag(root, tag);
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
-
     /// <summary>Adds every active object with a tag to a list.</summary>
     public void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
@@ -291,21 +279,6 @@ public sealed class Runtime : IDisposable
         foreach (var c in o.Transform.Children)
         {
             var found = FindByName(c.SceneObject, name);
-            if (found is not null)
-                return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? FindWithTag(SceneObject o, string tag)
-    {
-        if (o.IsDestroyed || !o.ActiveSelf)
-            return null;
-        if (o.Tag == tag)
-            return o;
-        foreach (var c in o.Transform.Children)
-        {
-            var found = FindWithTag(c.SceneObject, tag);
             if (found is not null)
                 return found;
         }
