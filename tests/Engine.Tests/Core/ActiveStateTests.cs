@@ -190,16 +190,7 @@ public sealed class ActiveStateTests : IDisposable
     public void A_pooled_copy_runs_only_while_it_is_handed_out_and_its_parents_are_active()
     {
         using var host = _content.Start();
-        _content.Write("templates/stock.yaml", """
-            name: Stock
-            components: [Probe]
-            children:
-              - name: Part
-                components: [Probe]
-              - name: Spare
-                active: false
-                components: [Probe]
-            """);
+        _content.Write("templates/stock.yaml", Probe.StockTemplate);
         var runtime = host.Runtime;
         var copy = runtime.InstantiateInactive(runtime.Assets.Load<Engine.Data.Template>("templates/stock"));
         var spare = copy.Transform.Find("Spare")!.SceneObject;

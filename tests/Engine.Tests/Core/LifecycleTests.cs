@@ -214,16 +214,7 @@ public sealed class LifecycleTests : IDisposable
     public void An_inactive_copy_is_created_now_but_enables_and_starts_only_when_first_activated()
     {
         using var host = _content.Start();
-        _content.Write("templates/stock.yaml", """
-            name: Stock
-            components: [Probe]
-            children:
-              - name: Part
-                components: [Probe]
-              - name: Spare
-                active: false
-                components: [Probe]
-            """);
+        _content.Write("templates/stock.yaml", Probe.StockTemplate);
         Probe.Journal.Clear();
 
         var copy = host.Runtime.InstantiateInactive(host.Runtime.Assets.Load<Engine.Data.Template>("templates/stock"));

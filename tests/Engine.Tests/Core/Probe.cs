@@ -8,6 +8,18 @@ public sealed class Probe : Behaviour
 {
     public static readonly List<string> Journal = new();
 
+    /// <summary>A template of probes as a pool holds it: a root, an active child and an inactive spare.</summary>
+    public const string StockTemplate = """
+        name: Stock
+        components: [Probe]
+        children:
+          - name: Part
+            components: [Probe]
+          - name: Spare
+            active: false
+            components: [Probe]
+        """;
+
     public string Label = "";
 
     private string Id => Label.Length > 0 ? Label : SceneObject.Name;
