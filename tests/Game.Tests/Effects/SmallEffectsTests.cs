@@ -23,6 +23,25 @@ public sealed class SmallEffectsTests : IDisposable
         return host;
     }
 
+    // A pool of one copy of a particle effect: a 0.2 s burst that does not play by itself and ends its copy
+    // deathTime seconds after a take.
+    private HeadlessHost StartPooledParticles(int index, string name, float deathTime)
+    {
+        var template = "templates/" + name.ToLowerInvariant();
+        return Start($$"""
+              - name: Pool
+                components:
+                  - ObjectPooler:
+                      pools:
+                        - { Index: {{index}}, prefab: {{template}}, size: 1 }
+            """, (template + ".yaml", $$"""
+                name: {{name}}
+                components:
+                  - ParticleSystem: { PlayOnAwake: false, Looping: false, Duration: 0.2, RateOverTime: 20 }
+                  - Particles: { DeathTime: {{deathTime.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }
+                """));
+    }
+
     private static SceneObject Find(HeadlessHost host, string name) => host.Runtime.RootObjects.First(o => o.Name == name);
 
     [Theory]
@@ -101,18 +120,7 @@ public sealed class SmallEffectsTests : IDisposable
     [Fact]
     public void A_pooled_particle_effect_plays_on_each_activation_and_a_second_take_while_active_does_not_restart_it()
     {
-        using var host = Start("""
-              - name: Pool
-                components:
-                  - ObjectPooler:
-                      pools:
-                        - { Index: 5, prefab: templates/sparks, size: 1 }
-            """, ("templates/sparks.yaml", """
-                name: Sparks
-                components:
-                  - ParticleSystem: { PlayOnAwake: false, Looping: false, Duration: 0.2, RateOverTime: 20 }
-                  - Particles: { DeathTime: 0.5 }
-                """));
+        using var host = StartPooledParticles(5, "Sparks", deathTime: 0.5f);
         host.RunSeconds(0.6f);
         var pooler = ObjectPooler.Instance!;
         var sparks = pooler.SpawnFromPool(5, Vector2.Zero, Quaternion.Identity);
@@ -139,18 +147,7 @@ public sealed class SmallEffectsTests : IDisposable
     [Fact]
     public void A_pooled_particle_effect_lives_its_death_time_from_its_first_take_not_from_the_pool_set_up()
     {
-        using var host = Start("""
-              - name: Pool
-                components:
-                  - ObjectPooler:
-                      pools:
-                        - { Index: 1, prefab: templates/puff, size: 1 }
-            """, ("templates/puff.yaml", """
-                name: Puff
-                components:
-                  - ParticleSystem: { PlayOnAwake: false, Looping: false, Duration: 0.2, RateOverTime: 20 }
-                  - Particles: { DeathTime: 2 }
-                """));
+        using var host = StartPooledParticles(1, "Puff", deathTime: 2f);
         host.RunSeconds(0.2f);
         var puff = ObjectPooler.Instance!.SpawnFromPool(1, Vector2.Zero, Quaternion.Identity);
 
