@@ -20,6 +20,16 @@ public sealed class CannonTests
 
         """ + KillScene.Pools;
 
+    // A trigger zone away from the player that sets the cannon's fire flag to b.
+    private static string TriggerZone(string name, bool b) => $$"""
+          - name: {{name}}
+            position: [0, 40]
+            components:
+              - BoxCollider: { IsTrigger: true, Size: [1, 1] }
+              - CannonTrigger: { b: {{(b ? "true" : "false")}}, cann: "@/Cannon:TriggerCannon" }
+
+        """;
+
     // Game times at which the cannon switched to its firing state.
     private static List<float> Shots(KillScene scene)
     {
@@ -119,14 +129,7 @@ public sealed class CannonTests
     [Fact]
     public void A_trigger_cannon_armed_or_disarmed_midway_through_a_period_acts_at_its_end()
     {
-        using var scene = new KillScene(CannonAt("TriggerCannon") + """
-              - name: Arm
-                position: [0, 40]
-                components:
-                  - BoxCollider: { IsTrigger: true, Size: [1, 1] }
-                  - CannonTrigger: { b: true, cann: "@/Cannon:TriggerCannon" }
-
-            """, playerX: 100f);
+        using var scene = new KillScene(CannonAt("TriggerCannon") + TriggerZone("Arm", b: true), playerX: 100f);
         var cannon = scene.Find("Cannon").GetComponent<TriggerCannon>()!;
         var start = scene.Now - scene.Host.FrameStep;
         var shots = Shots(scene);
@@ -149,14 +152,7 @@ public sealed class CannonTests
     [Fact]
     public void The_players_entry_uses_a_trigger_up_even_when_it_changes_nothing()
     {
-        using var scene = new KillScene(CannonAt("TriggerCannon") + """
-              - name: Disarm
-                position: [0, 40]
-                components:
-                  - BoxCollider: { IsTrigger: true, Size: [1, 1] }
-                  - CannonTrigger: { b: false, cann: "@/Cannon:TriggerCannon" }
-
-            """);
+        using var scene = new KillScene(CannonAt("TriggerCannon") + TriggerZone("Disarm", b: false));
         scene.Enter("Disarm", "Player");
         scene.Host.Step();
 
