@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Hosting;
 using Game.Counterpart;
 using Game.Player;
@@ -11,25 +10,9 @@ public sealed class CounterpartLevelsTests
 {
     public static TheoryData<string> Levels => new() { "level11", "level12", "level13", "level14", "level15" };
 
-    private static HeadlessHost Play(string level, string? inputFile = null)
-    {
-        // The smoothed input is static and outlives a run, as it outlives a scene load.
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
-        var host = GameRun.Host(new HostOptions
-        {
-            Scene = GameRun.BuildIndex($"levels/{level}.tmx"),
-            InputFile = inputFile is null ? null : SourceContent.File($"levels/{level}.{inputFile}.input"),
-        });
-        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
-        return host;
-    }
+    private static HeadlessHost Play(string level, string? inputFile = null) => GameRun.Level($"levels/{level}.tmx", inputFile);
 
     private static int Scene(HeadlessHost host) => host.Runtime.SceneManager.ActiveScene!.BuildIndex;
-
-    // A fresh data directory always reports the missing save file; anything else is a fault of the level.
-    private static bool Expected(LogEntry e) =>
-        e.Level == LogLevel.Info || e.Message.StartsWith("Save File Not Found") || e.Message == "Couldn't find data";
 
     [Fact]
     public void The_counterpart_gallery_loads_without_problems()
@@ -38,7 +21,7 @@ public sealed class CounterpartLevelsTests
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         Assert.True(host.Runtime.SceneManager.LoadNow("scenes/gallery/counterpart.yaml"), TestLog.Problems(host.Runtime));
         host.RunFrames(10);
-        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
+        Assert.True(host.Runtime.Log.Entries.All(GameRun.Expected), TestLog.Problems(host.Runtime));
     }
 
     [Theory]
@@ -48,7 +31,7 @@ public sealed class CounterpartLevelsTests
         using var host = Play(level);
         host.RunSeconds(2f);
 
-        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
+        Assert.True(host.Runtime.Log.Entries.All(GameRun.Expected), TestLog.Problems(host.Runtime));
         var player = PlayerMovement.Instance!;
         Assert.True(player.isGrounded);
         Assert.Equal(3f, player.Transform.Position.X, 3);

@@ -1,4 +1,3 @@
-using Engine;
 using Engine.Hosting;
 using Game.Player;
 using Game.State;
@@ -10,23 +9,7 @@ public sealed class ToolLevelsTests
 {
     public static TheoryData<string> Levels => new() { "level6", "level7", "level8", "level9", "level10" };
 
-    private static HeadlessHost Play(string level, string? inputFile = null)
-    {
-        // The smoothed input is static and outlives a run, as it outlives a scene load.
-        InputHandler.XInput = 0f;
-        InputHandler.JumpKey = false;
-        var host = GameRun.Host(new HostOptions
-        {
-            Scene = GameRun.BuildIndex($"levels/{level}.tmx"),
-            InputFile = inputFile is null ? null : SourceContent.File($"levels/{level}.{inputFile}.input"),
-        });
-        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
-        return host;
-    }
-
-    // A fresh data directory always reports the missing save file; anything else is a fault of the level.
-    private static bool Expected(LogEntry e) =>
-        e.Level == LogLevel.Info || e.Message.StartsWith("Save File Not Found") || e.Message == "Couldn't find data";
+    private static HeadlessHost Play(string level, string? inputFile = null) => GameRun.Level($"levels/{level}.tmx", inputFile);
 
     [Fact]
     public void The_tools_gallery_loads_without_problems()
@@ -35,7 +18,7 @@ public sealed class ToolLevelsTests
         Assert.True(host.Start(), TestLog.Problems(host.Runtime));
         Assert.True(host.Runtime.SceneManager.LoadNow("scenes/gallery/tools.yaml"), TestLog.Problems(host.Runtime));
         host.RunFrames(10);
-        Assert.True(host.Runtime.Log.Entries.All(Expected), TestLog.Problems(host.Runtime));
+        Assert.True(host.Runtime.Log.Entries.All(GameRun.Expected), TestLog.Problems(host.Runtime));
         Assert.NotNull(host.Runtime.FindObject("Swinger"));
     }
 
