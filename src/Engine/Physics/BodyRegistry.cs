@@ -230,10 +230,7 @@ internal sealed class BodyRegistry
         Detach(c);
         SetBuiltTrigger(c, false);
         c.Registered = false;
-        var last = Colliders[^1];
-        Colliders[c.Slot] = last;
-        last.Slot = c.Slot;
-        Colliders.RemoveAt(Colliders.Count - 1);
+        SwapOut(Colliders, c.Slot).Slot = c.Slot;
         c.Slot = -1;
         if (c is PolygonCollider polygon)
             Polygons.Remove(polygon);
@@ -255,10 +252,7 @@ internal sealed class BodyRegistry
             Listening.Add(c);
             return;
         }
-        var last = Listening[^1];
-        Listening[c.ListenSlot] = last;
-        last.ListenSlot = c.ListenSlot;
-        Listening.RemoveAt(Listening.Count - 1);
+        SwapOut(Listening, c.ListenSlot).ListenSlot = c.ListenSlot;
         c.ListenSlot = -1;
     }
 
@@ -408,10 +402,7 @@ internal sealed class BodyRegistry
             Scaled.Add(host);
             return;
         }
-        var last = Scaled[^1];
-        Scaled[host.ScaledSlot] = last;
-        last.ScaledSlot = host.ScaledSlot;
-        Scaled.RemoveAt(Scaled.Count - 1);
+        SwapOut(Scaled, host.ScaledSlot).ScaledSlot = host.ScaledSlot;
         host.ScaledSlot = -1;
     }
 
@@ -429,12 +420,18 @@ internal sealed class BodyRegistry
     {
         if (host.DepthSlot < 0)
             return;
-        var list = ByDepth[host.Depth];
-        var last = list[^1];
-        list[host.DepthSlot] = last;
-        last.DepthSlot = host.DepthSlot;
-        list.RemoveAt(list.Count - 1);
+        SwapOut(ByDepth[host.Depth], host.DepthSlot).DepthSlot = host.DepthSlot;
         host.DepthSlot = -1;
+    }
+
+    // Takes the member at a slot out of a list that keeps each member's slot, in constant time: the last
+    // member moves into the gap and is returned, for the caller to give it its new slot.
+    private static T SwapOut<T>(List<T> list, int slot)
+    {
+        var last = list[^1];
+        list[slot] = last;
+        list.RemoveAt(list.Count - 1);
+        return last;
     }
 
     private static int DepthOf(SceneObject o)
