@@ -22,15 +22,9 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null)
-        {
-            Destroy(SceneObject);
-        }
-        else
-        {
+        if (PersistentSingleton.IsFirst(this, Instance))
             Instance = this;
-            Runtime.DontDestroyOnLoad(SceneObject);
-        }
+        // A later copy still adds its sources, on an object that is going.
 
         foreach (var s in sounds)
         {

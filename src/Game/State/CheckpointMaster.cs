@@ -19,13 +19,8 @@ public sealed class CheckpointMaster : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(SceneObject);
+        if (PersistentSingleton.IsFirst(this, Instance))
+            Instance = this;
     }
 
     /// <summary>Whether the checkpoint of the level with this build index has been reached.</summary>

@@ -34,15 +34,9 @@ public sealed class SavedData : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null)
-        {
-            Destroy(SceneObject);
-        }
-        else
-        {
+        if (PersistentSingleton.IsFirst(this, Instance))
             Instance = this;
-            Runtime.DontDestroyOnLoad(SceneObject);
-        }
+        // A later copy still reads the file, without lasting effect.
 
         var data = SaveSystem.Load(out keepUnreadFile);
         if (data is not null)

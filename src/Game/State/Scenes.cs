@@ -12,13 +12,8 @@ public sealed class Scenes : Component
 
     protected override void OnCreate()
     {
-        if (Instance is not null)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        Runtime.DontDestroyOnLoad(SceneObject);
+        if (PersistentSingleton.IsFirst(this, Instance))
+            Instance = this;
     }
 
     /// <summary>Loads a scene by build index without unlocking anything.</summary>
