@@ -494,11 +494,7 @@ public sealed class Runtime : IDisposable
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed)
             return;
-        // By index: OnCreate may add components to its own object, and those are created by AddComponent.
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (!components[i].Created && !components[i].IsDestroyed)
-                Create(components[i]);
+        CreateComponentsOf(o);
         for (var i = 0; i < o.Transform.ChildCount; i++)
             CreateTree(o.Transform.GetChild(i).SceneObject);
     }
@@ -508,16 +504,22 @@ public sealed class Runtime : IDisposable
     {
         if (o.IsDestroyed)
             return;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (!components[i].Created && !components[i].IsDestroyed)
-                Create(components[i]);
+        CreateComponentsOf(o);
         for (var i = 0; i < o.Transform.ChildCount; i++)
         {
             var child = o.Transform.GetChild(i).SceneObject;
             if (child.ActiveSelf)
                 CreateDormantTree(child);
         }
+    }
+
+    private void CreateComponentsOf(SceneObject o)
+    {
+        // By index: OnCreate may add components to its own object, and those are created by AddComponent.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Created && !components[i].IsDestroyed)
+                Create(components[i]);
     }
 
     private void Create(Component c)
