@@ -24,7 +24,9 @@ public sealed class Log : IDisposable
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly List<LogEntry> _entries = new();
+    // Room for every kept line from the start: a game that logs every step (the camera's walking note)
+    // would otherwise grow the list, and copy it, a dozen times during play.
+    private readonly List<LogEntry> _entries = new(KeptEntries);
     private readonly object _gate = new();
     private Stream? _file;
     private long _fileBytes;

@@ -28,6 +28,9 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
+    private readonly List<SceneObject> _destroyingObjects = new();
+    private readonly List<Component> _destroyingComponents = new();
+    private bool _destroying;
     private readonly List<Component> _scratch = new();
     private readonly List<IRuntimeModule> _modules = new();
     private readonly List<Action>?[] _hooks = new List<Action>?[Enum.GetValues<FramePhase>().Length];
@@ -590,23 +593,38 @@ public sealed class Runtime : IDisposable
 
     private void ApplyDestruction()
     {
-        // Destruction may destroy more (OnDestroy of one object destroying another): loop until done.
-        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        // Destruction may destroy more (OnDestroy of one object destroying another): loop until done. The
+        // batch being destroyed is moved to a list of its own, reused unless a scene load inside OnDestroy
+        // comes back here while it is in use.
+        var nested = _destroying;
+        _destroying = true;
+        try
         {
-            if (_destroyComponents.Count > 0)
+            while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
             {
-                var comps = _destroyComponents.ToArray();
-                _destroyComponents.Clear();
-                foreach (var c in comps)
-                    DestroyComponentNow(c);
+                if (_destroyComponents.Count > 0)
+                {
+                    var comps = nested ? new List<Component>() : _destroyingComponents;
+                    comps.AddRange(_destroyComponents);
+                    _destroyComponents.Clear();
+                    foreach (var c in comps)
+                        DestroyComponentNow(c);
+                    comps.Clear();
+                }
+                if (_destroyObjects.Count > 0)
+                {
+                    var objs = nested ? new List<SceneObject>() : _destroyingObjects;
+                    objs.AddRange(_destroyObjects);
+                    _destroyObjects.Clear();
+                    foreach (var o in objs)
+                        DestroyObjectNow(o);
+                    objs.Clear();
+                }
             }
-            if (_destroyObjects.Count > 0)
-            {
-                var objs = _destroyObjects.ToArray();
-                _destroyObjects.Clear();
-                foreach (var o in objs)
-                    DestroyObjectNow(o);
-            }
+        }
+        finally
+        {
+            _destroying = nested;
         }
     }
 

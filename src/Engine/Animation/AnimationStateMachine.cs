@@ -61,6 +61,12 @@ public class AnimationStateMachine : Behaviour
         CurrentState ??= DefaultState ?? Controller?.DefaultState;
         if (Controller is not null && CurrentState is not null)
             Enter(CurrentState, raise: false);
+        // Every state's sprite is read with the object (a pool's copy is made with its level) rather than in
+        // the frame that first enters the state.
+        if (Controller is not null && GetComponent<ISpriteAnimatable>() is null && GetComponent<Rendering.SpriteRenderer>() is not null)
+            for (var i = 0; i < Controller.States.Count; i++)
+                if (Controller.States[i].Clip.Sprite is not null)
+                    LoadSprite(i);
     }
 
     /// <inheritdoc />
@@ -206,12 +212,14 @@ public class AnimationStateMachine : Behaviour
         }
     }
 
-    private Rendering.Sprite? SpriteOf(int state)
+    private Rendering.Sprite? SpriteOf(int state) => LoadSprite(state) ?? _renderer!.Sprite;
+
+    private Rendering.Sprite? LoadSprite(int state)
     {
         _sprites ??= new Rendering.Sprite?[Controller!.States.Count];
         _spriteFailed ??= new bool[Controller!.States.Count];
         if (_sprites[state] is not null || _spriteFailed[state])
-            return _sprites[state] ?? _renderer!.Sprite;
+            return _sprites[state];
         var path = Controller!.States[state].Clip.Sprite!;
         try
         {
@@ -222,7 +230,7 @@ public class AnimationStateMachine : Behaviour
             // Warn once: the renderer keeps its own sprite and only the frame index moves.
             Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': sprite '{path}' of state '{Controller.States[state].Name}': {e.Message}");
             _spriteFailed[state] = true;
-            return _renderer!.Sprite;
+            return null;
         }
     }
 
