@@ -5,10 +5,18 @@ using Engine.Physics;
 namespace Engine.Tests.Physics;
 
 /// <summary>
+/// Runs alone: with other tests allocating on their threads at the same time, this thread's count now and
+/// then shows a few kilobytes in a frame that allocates nothing when it runs by itself.
+/// </summary>
+[CollectionDefinition(nameof(AllocationTests), DisableParallelization = true)]
+public sealed class AllocationCollection;
+
+/// <summary>
 /// A running scene's physics allocates nothing, whatever the game does with it the way the levels do:
 /// pooled balls handed out (placed, scaled, pushed) and put back, solid contacts and zone overlaps that
 /// start and end, a rope caught and let go, an object that starts inactive switched on and off.
 /// </summary>
+[Collection(nameof(AllocationTests))]
 public sealed class AllocationTests : IDisposable
 {
     private readonly TempContent _content = EngineContent.WithScenes("""
