@@ -17,6 +17,9 @@ namespace Game.Counterpart;
 /// </summary>
 public sealed class EvilFire : Component
 {
+    /// <summary>The impulse each shot gives its projectile, along the gun's right.</summary>
+    public const float ShotPush = 32f;
+
     /// <summary>Seconds of game time before the first shot and between shots.</summary>
     public float FireDelay = 1.5f;
 
@@ -76,7 +79,7 @@ public sealed class EvilFire : Component
             var body = shot.GetComponent<RigidBody>()!;
             // A reused copy may still be flying: each shot starts from rest.
             body.Velocity = Vector2.Zero;
-            body.AddForce(dir * 32f, ForceMode.Impulse);
+            body.AddForce(dir * ShotPush, ForceMode.Impulse);
         }
     }
 

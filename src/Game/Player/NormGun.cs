@@ -17,6 +17,9 @@ namespace Game.Player;
 /// </summary>
 public sealed class NormGun : Component
 {
+    /// <summary>The impulse each shot gives its bolt, along the way the gun faces.</summary>
+    public const float BoltPush = 25f;
+
     private static readonly PerRuntime<NormGun?> CurrentInstance = new();
 
     /// <summary>The gun of the current scene.</summary>
@@ -96,7 +99,7 @@ public sealed class NormGun : Component
         AudioManager.Instance!.Play("GunShot");
         CameraShake.Instance!.SoftShaker(0.3f, 7f);
         // On top of whatever the bullet still has: a copy taken again while flying keeps its velocity.
-        bullet.GetComponent<RigidBody>()!.AddForce(direction * 25f, ForceMode.Impulse);
+        bullet.GetComponent<RigidBody>()!.AddForce(direction * BoltPush, ForceMode.Impulse);
     }
 
     /// <summary>Sets the conversation pose ("IsShooting" false).</summary>
