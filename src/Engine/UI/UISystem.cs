@@ -312,6 +312,7 @@ public sealed class UISystem
         if (fromIndex < 0)
             return null;
         var origin = ScreenCenter(_items[fromIndex]);
+        var fromRect = ScreenRect(_items[fromIndex]);
         UISelectable? best = null;
         var bestScore = float.PositiveInfinity;
         var bestInCone = false;
@@ -326,9 +327,11 @@ public sealed class UISystem
             // Distance along the move plus twice the sideways offset: a control in line beats a nearer diagonal one.
             var across = MathF.Abs(direction.X * v.Y - direction.Y * v.X);
             var score = along + 2f * across;
-            // A control within 45 degrees of the move beats any further off: right along a row of tabs stays
-            // on the row rather than dropping to a control just below and a little to the right.
-            var inCone = along >= across;
+            // A control within 45 degrees of the move, or one facing this control across the move (their
+            // extents overlap sideways), beats any further off: right along a row of tabs stays on the row
+            // rather than dropping to a control just below and a little to the right, and down from a tab
+            // reaches the first control below it even when the page's controls start further right.
+            var inCone = along >= across || Facing(fromRect, ScreenRect(_items[i]), direction);
             if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
                 bestScore = score;
@@ -340,6 +343,12 @@ public sealed class UISystem
     }
 
     private static Vector2 ScreenCenter(UIDrawItem item) => item.Rect.Center * item.Canvas.Scale;
+
+    private static LayoutRect ScreenRect(UIDrawItem item) => item.Rect.Scaled(item.Canvas.Scale);
+
+    // True when two rectangles overlap across a move: in height for a move sideways, in width for one up or down.
+    private static bool Facing(LayoutRect a, LayoutRect b, Vector2 direction) =>
+        direction.X != 0f ? a.Y < b.Bottom && b.Y < a.Bottom : a.X < b.Right && b.X < a.Right;
 
     private static bool IsFocusable(UIDrawItem item) =>
         item.Element is UISelectable { Interactable: true } && item.Interactable && item.Alpha > 0f;

@@ -44,6 +44,37 @@ public sealed class NavigationTests
         Assert.Same(scene.Get<UISelectable>(expected), scene.UI.Focused);
     }
 
+    // A tab above a page whose controls start further right: the first control sits just below the tab, the
+    // next ones far enough down to lie within 45 degrees of it.
+    private const string TabOverPage = """
+        name: TabOverPage
+        objects:
+          - name: UI
+            components: [Canvas]
+            children:
+              - name: Tab
+                components:
+                  - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [100, 100], Size: [160, 40] }
+                  - UIButton
+              - name: First
+                components:
+                  - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [240, 160], Size: [280, 28] }
+                  - UISlider
+              - name: Fourth
+                components:
+                  - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [240, 340], Size: [280, 40] }
+                  - UIToggle
+        """;
+
+    [Fact]
+    public void Down_from_a_tab_goes_to_the_nearest_control_below_it_not_a_farther_one_that_lies_more_in_line()
+    {
+        using var scene = new UITestScene(TabOverPage);
+        scene.UI.SetFocus(scene.Get<UISelectable>("Tab"));
+        scene.Tap("NavigateY", -1f);
+        Assert.Same(scene.Get<UISelectable>("First"), scene.UI.Focused);
+    }
+
     [Fact]
     public void Submit_clicks_the_focused_button_and_sideways_moves_step_a_focused_slider()
     {
