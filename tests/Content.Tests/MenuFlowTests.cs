@@ -59,6 +59,29 @@ public sealed class MenuFlowTests
         }
     }
 
+    [Fact]
+    public void Running_with_the_pad_and_jumping_never_presses_the_pause_button()
+    {
+        // The pad's d-pad and stick both run and move the menus' focus, and its south button both jumps and
+        // presses the focused control.
+        using var host = GameRun.Host(new HostOptions { Scene = 2 }).NoticeSeen();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.RunFrames(60);
+        var input = host.Runtime.Input;
+        input.SetAxis("Horizontal", 1f);
+        input.SetAxis("NavigateX", 1f);
+        host.RunFrames(30);
+        input.SetButton("Jump", true);
+        input.SetButton("Submit", true);
+        host.RunFrames(5);
+        input.SetButton("Jump", false);
+        input.SetButton("Submit", false);
+        host.RunFrames(30);
+
+        Assert.Equal(1f, host.Runtime.Time.TimeScale);
+        Assert.Null(Focused(host));
+    }
+
     private static string? Move(HeadlessHost host, string axis, float value)
     {
         host.Runtime.Input.SetAxis(axis, value);

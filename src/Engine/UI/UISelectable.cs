@@ -10,6 +10,12 @@ public abstract class UISelectable : UIElement
     /// <summary>Whether the control reacts at all; a control that does not is drawn in <see cref="DisabledColor"/>.</summary>
     public bool Interactable = true;
 
+    /// <summary>
+    /// Whether the keyboard and gamepad can give this control the focus; false leaves it to the pointer (a button
+    /// on the play screen, which the keys that play must never reach and press).
+    /// </summary>
+    public bool Navigable = true;
+
     /// <summary>Tint while at rest.</summary>
     public Color NormalColor = Color.White;
 

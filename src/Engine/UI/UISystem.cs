@@ -351,5 +351,5 @@ public sealed class UISystem
         direction.X != 0f ? a.Y < b.Bottom && b.Y < a.Bottom : a.X < b.Right && b.X < a.Right;
 
     private static bool IsFocusable(UIDrawItem item) =>
-        item.Element is UISelectable { Interactable: true } && item.Interactable && item.Alpha > 0f;
+        item.Element is UISelectable { Interactable: true, Navigable: true } && item.Interactable && item.Alpha > 0f;
 }

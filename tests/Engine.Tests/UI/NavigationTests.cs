@@ -75,6 +75,50 @@ public sealed class NavigationTests
         Assert.Same(scene.Get<UISelectable>("First"), scene.UI.Focused);
     }
 
+    // A button in the play screen that only the pointer presses, beside a menu button.
+    private const string PointerOnlyButton = """
+        name: PointerOnlyButton
+        objects:
+          - name: Menu
+            components: [MenuProbe]
+          - name: UI
+            components: [Canvas]
+            children:
+              - name: Pause
+                components:
+                  - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [100, 100], Size: [64, 64] }
+                  - UIButton:
+                      Navigable: false
+                      OnClick: [{ target: "@/Menu:MenuProbe", method: Link, argument: Pause }]
+              - name: Other
+                components:
+                  - UIRect: { AnchorMin: [0, 0], AnchorMax: [0, 0], AnchoredPosition: [300, 100], Size: [100, 64] }
+                  - UIButton:
+                      OnClick: [{ target: "@/Menu:MenuProbe", method: Link, argument: Other }]
+        """;
+
+    [Fact]
+    public void A_control_that_is_not_navigable_never_takes_the_focus_yet_the_pointer_still_presses_it()
+    {
+        using var scene = new UITestScene(PointerOnlyButton);
+        var other = scene.Runtime.FindObject("Other")!;
+        other.SetActive(false);
+        scene.Tap("NavigateX", 1f);
+        scene.Tap("Submit");
+        Assert.Null(scene.UI.Focused);
+        Assert.Empty(scene.Probe.Calls);
+
+        other.SetActive(true);
+        scene.Host.Step();
+        scene.Tap("NavigateX", 1f);
+        Assert.Same(scene.Get<UISelectable>("Other"), scene.UI.Focused);
+        scene.Tap("NavigateX", -1f);
+        Assert.Same(scene.Get<UISelectable>("Other"), scene.UI.Focused);
+
+        scene.Click(100, 100);
+        Assert.Equal(["Link:Pause"], scene.Probe.Calls);
+    }
+
     [Fact]
     public void Submit_clicks_the_focused_button_and_sideways_moves_step_a_focused_slider()
     {
