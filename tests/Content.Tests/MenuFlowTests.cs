@@ -131,6 +131,31 @@ public sealed class MenuFlowTests
         Assert.Equal("SettingsButton", Focused(host));
     }
 
+    [Fact]
+    public void Choosing_a_settings_tab_leads_into_its_page_and_down_walks_it_to_the_last_control()
+    {
+        using var host = GameRun.Host().NoticeSeen();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.Step();
+        Move(host, "NavigateY", -1f);
+        Submit(host);
+        var pages = new (string Tab, string[] Controls)[]
+        {
+            ("TabComfort", ["Shake", "ReduceFlashing", "TextSpeed", "Timer", "FullScreen", "IntegerScale", "FocusPause"]),
+            ("TabAssist", ["GameSpeed", "Invincible"]),
+            ("TabGeneral", ["MusicSlider", "Slider", "Resolution", "Quality", "LowDetail"]),
+        };
+        foreach (var (tab, controls) in pages)
+        {
+            Engine.UI.UISystem.Of(host.Runtime).SetFocus(host.Runtime.FindObject(tab)!.GetComponent<Engine.UI.UISelectable>());
+            Submit(host);
+            var walked = new List<string?> { Focused(host) };
+            for (var i = 1; i < controls.Length; i++)
+                walked.Add(Move(host, "NavigateY", -1f));
+            Assert.Equal(controls, walked);
+        }
+    }
+
     private static void Press(HeadlessHost host, string button)
     {
         host.Runtime.Input.SetButton(button, true);
