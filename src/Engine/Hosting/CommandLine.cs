@@ -96,7 +96,7 @@ public static class CommandLine
                     var sceneArg = Value();
                     if (Int(sceneArg, 0) is { } scene)
                         o.Scene = scene;
-                    else if (sceneArg is not null && !sceneArg.StartsWith('-') && !char.IsDigit(sceneArg[0]))
+                    else if (!string.IsNullOrWhiteSpace(sceneArg) && !sceneArg.StartsWith('-') && !char.IsDigit(sceneArg[0]))
                         o.ScenePath = sceneArg;
                     else { error = "--scene needs a build index (a whole number from 0) or a scene file under the content folder"; return null; }
                     break;
@@ -119,7 +119,7 @@ public static class CommandLine
                     break;
                 case "--input": if ((o.InputFile = Value()) is null) { error = "--input needs a file"; return null; } break;
                 case "--record": if ((o.RecordFile = Value()) is null) { error = "--record needs a file"; return null; } break;
-                case "--data-dir": if ((o.DataDirectory = Value()) is null) { error = "--data-dir needs a directory"; return null; } break;
+                case "--data-dir": if (string.IsNullOrWhiteSpace(o.DataDirectory = Value())) { error = "--data-dir needs a folder"; return null; } break;
                 case "--content": if ((o.ContentDirectory = Value()) is null) { error = "--content needs a directory"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotFile = Value()) is null) { error = "--screenshot needs a file"; return null; } break;
                 case "--trace": if ((o.TraceFile = Value()) is null) { error = "--trace needs a file"; return null; } break;
@@ -135,7 +135,7 @@ public static class CommandLine
         }
         if (o.InputFile is not null && !File.Exists(o.InputFile))
         {
-            error = $"input file '{o.InputFile}' does not exist";
+            error = Directory.Exists(o.InputFile) ? $"input file '{o.InputFile}' is a folder, not a file" : $"input file '{o.InputFile}' does not exist";
             return null;
         }
         if (o.ContentDirectory is not null && !Directory.Exists(o.ContentDirectory))
@@ -143,8 +143,35 @@ public static class CommandLine
             error = $"content folder '{o.ContentDirectory}' does not exist";
             return null;
         }
-        error = Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile);
+        error = DataFolder(o.DataDirectory) ?? Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile);
         return error is null ? o : null;
+    }
+
+    // The data folder is made when the game first saves; a file standing where it or a folder above it would
+    // go could never hold the save, so that typing error is caught before the run rather than at every save.
+    private static string? DataFolder(string? path)
+    {
+        if (path is null)
+            return null;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"--data-dir '{path}' is not a valid folder name";
+        }
+        for (var p = full; p is not null; p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p))
+                return null;
+            if (File.Exists(p))
+                return p == full
+                    ? $"--data-dir '{path}' is a file, not a folder"
+                    : $"--data-dir '{path}': '{p}' is a file, not a folder";
+        }
+        return null;
     }
 
     // Output files are checked before the run, so a typing error in a folder name does not cost a whole

@@ -24,9 +24,15 @@ public sealed class HostingTests : IDisposable
     [InlineData(new[] { "--record", "/no/such/folder/run.input" }, "--record")]
     [InlineData(new[] { "--screenshot", "/no/such/folder/last.png" }, "--screenshot")]
     [InlineData(new[] { "--screenshot", "TEMP" }, "is a folder, not a file")]
+    [InlineData(new[] { "--input", "TEMP" }, "input file 'TEMP' is a folder, not a file")]
+    [InlineData(new[] { "--scene", "" }, "--scene")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--data-dir", "TEMP/scenes.yaml" }, "--data-dir 'TEMP/scenes.yaml' is a file, not a folder")]
+    [InlineData(new[] { "--data-dir", "TEMP/scenes.yaml/saves" }, "--data-dir 'TEMP/scenes.yaml/saves': 'TEMP/scenes.yaml' is a file, not a folder")]
     public void Bad_options_give_a_clear_message(string[] args, string message)
     {
-        args = args.Select(a => a == "TEMP" ? _content.Root : a).ToArray();
+        args = args.Select(a => a.Replace("TEMP", _content.Root)).ToArray();
+        message = message.Replace("TEMP", _content.Root);
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(message, error);
     }
