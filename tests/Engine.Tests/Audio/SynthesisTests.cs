@@ -118,7 +118,10 @@ public class SynthesisTests
     [InlineData("Jump: wave=square speed=3", 1, "Jump", "speed", "unknown key")]
     [InlineData("Jump: freq=high", 1, "Jump", "freq", "not a number")]
     [InlineData("Jump: duty=1.5", 1, "Jump", "duty", "outside 0 to 1")]
-    [InlineData("Jump: decay=-1", 1, "Jump", "decay", "below 0")]
+    [InlineData("Jump: decay=-1", 1, "Jump", "decay", "outside 0 to 60")]
+    [InlineData("Jump: punch=-1", 1, "Jump", "punch", "below 0")]
+    [InlineData("Jump: sustain=1e30", 1, "Jump", "sustain", "outside 0 to 60")]
+    [InlineData("Jump: volume=0.5\n  attack=61", 2, "Jump", "attack", "outside 0 to 60")]
     [InlineData("Jump: wave=organ", 1, "Jump", "wave", "not a wave shape")]
     [InlineData("Jump: seed=1.5", 1, "Jump", "seed", "whole number")]
     [InlineData("Jump: volume=0.5\n  volume=0.6", 2, "Jump", "volume", "given twice")]
@@ -254,6 +257,7 @@ public class SynthesisTests
     [InlineData("tempo: fast", 1, "bad tempo", "not a tempo")]
     [InlineData("tempo: 120\nrhythm: 4", 2, "unknown line", "unknown line")]
     [InlineData("tempo: 120\npattern p:\nsong: p", 2, "empty pattern", "no channel lines")]
+    [InlineData("tempo: 0.0001\ninstrument a: volume=1\npattern p:\n  a: C4 4\nsong: p", 1, "a tempo too slow to render", "a score may last at most 10 minutes")]
     public void ScoreText_Errors_NameTheLine(string body, int line, string because, string fragment)
     {
         var text = body.StartsWith("tempo") ? body : "tempo: 120\n" + body;

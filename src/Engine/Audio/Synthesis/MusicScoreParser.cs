@@ -26,6 +26,9 @@ namespace Engine.Audio.Synthesis;
 internal static class MusicScoreParser
 {
     private const int MaxRepeat = 1024;
+
+    // A score is rendered whole into memory (four bytes a sample), so its length is held to what music needs.
+    private const double MaxMinutes = 10;
     private const int MaxItemsPerLine = 1 << 16;
     private const int RestKey = -1;
     private const int HitKey = -2;
@@ -36,6 +39,7 @@ internal static class MusicScoreParser
         ArgumentNullException.ThrowIfNull(text);
         var lines = SynthesisText.SplitLines(text);
         double? tempo = null;
+        var tempoLine = 1;
         var volume = 1f;
         var instruments = new List<MusicInstrument>();
         var patternDrafts = new List<PatternDraft>();
@@ -81,6 +85,7 @@ internal static class MusicScoreParser
                     if (!Data.DataValues.TryDouble(rest, out var bpm) || !(bpm > 0 && bpm <= 1000))
                         throw Fail(null, "tempo", $"'{rest}' is not a tempo in beats per minute (above 0, at most 1000)");
                     tempo = bpm;
+                    tempoLine = lineNumber;
                     break;
                 case "volume":
                     if (!SynthesisText.TryParseFloat(rest, out volume) || volume < 0 || volume > 1)
@@ -131,7 +136,11 @@ internal static class MusicScoreParser
             arrangement.Add(found);
         }
 
-        return new MusicScore(tempo.Value, volume, instruments, patterns, arrangement);
+        var score = new MusicScore(tempo.Value, volume, instruments, patterns, arrangement);
+        if (score.Duration > MaxMinutes * 60)
+            throw new SynthesisFormatException(sourceName, tempoLine, null, "tempo",
+                $"the song lasts {score.Duration / 60:0.#} minutes at this tempo; a score may last at most {MaxMinutes:0} minutes");
+        return score;
     }
 
     private static MusicInstrument ParseInstrument(string name, string body, Func<string?, string?, string, Exception> fail)

@@ -11,6 +11,8 @@ namespace Engine.Audio.Synthesis;
 /// </remarks>
 internal static class SoundRecipeParser
 {
+    private const float MaxSeconds = 60f;
+
     /// <summary>Parses every sound in the text, in order; throws <see cref="SynthesisFormatException"/> naming the line, sound and key of the first fault.</summary>
     public static IReadOnlyList<SoundRecipe> Parse(string text, string sourceName)
     {
@@ -87,8 +89,9 @@ internal static class SoundRecipeParser
             "freq" or "frequency" => (SoundSynth.MinFrequency, 100_000f),
             "slide" or "accel" => (float.MinValue, float.MaxValue),
             "arp" => (0.01f, 100f),
-            "vibratospeed" or "attack" or "sustain" or "punch" or "decay" or "arptime"
-                or "lowpass" or "highpass" or "repeat" => (0f, float.MaxValue),
+            // A sound is rendered whole into memory, so its parts are held to lengths a sound effect can have.
+            "attack" or "sustain" or "decay" => (0f, MaxSeconds),
+            "vibratospeed" or "punch" or "arptime" or "lowpass" or "highpass" or "repeat" => (0f, float.MaxValue),
             _ => (float.NaN, float.NaN),
         };
         if (float.IsNaN(min))
