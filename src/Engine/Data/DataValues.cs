@@ -42,15 +42,20 @@ internal static class DataValues
         return text.Equals("false", StringComparison.OrdinalIgnoreCase) || text.Equals("no", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>A text as a message quotes it: whole when short, else its start and its length, so a value or key
+    /// thousands of characters long does not flood the log.</summary>
+    public static string Shown(string text) => text.Length <= 80 ? text : $"{text[..60]}... ({text.Length} characters)";
+
     /// <summary>What is wrong with a text that is not a number, for a message.</summary>
     public static string NotANumber(string text)
     {
+        var shown = Shown(text);
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d))
         {
             if (double.IsNaN(d))
-                return $"expected a number, got '{text}' (NaN is not a value)";
-            return $"'{text}' is out of range: numbers lie between -3.4e38 and 3.4e38";
+                return $"expected a number, got '{shown}' (NaN is not a value)";
+            return $"'{shown}' is out of range: numbers lie between -3.4e38 and 3.4e38";
         }
-        return $"expected a number, got '{text}'";
+        return $"expected a number, got '{shown}'";
     }
 }

@@ -33,9 +33,9 @@ public sealed class SceneDataException : Exception
     {
         var where = file + (line > 0 ? ":" + line : "");
         if (objectPath is not null)
-            where += $": object '{objectPath}'";
+            where += $": object '{DataValues.Shown(objectPath)}'";
         if (field is not null)
-            where += $", field '{field}'";
+            where += $", field '{DataValues.Shown(field)}'";
         return where + ": " + problem;
     }
 }

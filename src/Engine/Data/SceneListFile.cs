@@ -11,7 +11,7 @@ public static class SceneListFile
             throw new SceneDataException(path, null, null, "expected a 'scenes' list of scene files", root?.Line ?? 0);
         foreach (var (key, _) in root.Entries)
             if (key.Value != "scenes")
-                throw new SceneDataException(path, null, key.Value, $"unknown key '{key.Value}' (the scene list has only 'scenes')", key.Line);
+                throw new SceneDataException(path, null, key.Value, $"unknown key '{DataValues.Shown(key.Value)}' (the scene list has only 'scenes')", key.Line);
         if (root.Get("scenes") is not { IsSequence: true } scenes)
             throw new SceneDataException(path, null, "scenes", "expected a 'scenes' list of scene files", root.Get("scenes")?.Line ?? root.Line);
         var result = new List<string>();

@@ -74,7 +74,7 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
                 var s = Scalar(node, spot);
                 if (Enum.TryParse(type, s, ignoreCase: true, out var e) && (Enum.IsDefined(type, e!) || int.TryParse(s, out _)))
                     return new ConstantPlan(e);
-                throw spot.Error(node, $"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+                throw spot.Error(node, $"'{DataValues.Shown(s)}' is not one of {string.Join(", ", Enum.GetNames(type))}");
             }
             case Kind.Integer:
             {
@@ -113,7 +113,7 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
             {
                 var s = Scalar(node, spot);
                 if (!s.StartsWith('@'))
-                    throw spot.Error(node, $"expected a reference starting with '@', got '{s}'");
+                    throw spot.Error(node, $"expected a reference starting with '@', got '{DataValues.Shown(s)}'");
                 return ReferencePlan.Parse(s, type, inTemplate, depth, file, objectPath ?? "", field, node.Line);
             }
         }
@@ -172,7 +172,7 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
             var key = keyNode.Value;
             var at = spot.Child(key);
             if (!members.TryGetValue(key, out var member))
-                throw at.Error(keyNode, $"unknown field '{key}' (expected {string.Join(", ", members.Keys)})");
+                throw at.Error(keyNode, $"unknown field '{DataValues.Shown(key)}' (expected {string.Join(", ", members.Keys)})");
             var plan = Read(valueNode, member, spot.ObjectPath, at.Field!, depth);
             if (member.Required && plan == ConstantPlan.Null)
                 throw at.Error(valueNode, $"{type.Name} needs a value for '{key}'");
@@ -220,14 +220,14 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
     public static long Integer(DataNode node, DataSpot spot)
     {
         var s = Scalar(node, spot);
-        return DataValues.TryInteger(s, out var v) ? v : throw spot.Error(node, $"expected a whole number, got '{s}'");
+        return DataValues.TryInteger(s, out var v) ? v : throw spot.Error(node, $"expected a whole number, got '{DataValues.Shown(s)}'");
     }
 
     /// <summary>true or false (also yes or no).</summary>
     public static bool Bool(DataNode node, DataSpot spot)
     {
         var s = Scalar(node, spot);
-        return DataValues.TryBool(s, out var b) ? b : throw spot.Error(node, $"expected true or false, got '{s}'");
+        return DataValues.TryBool(s, out var b) ? b : throw spot.Error(node, $"expected true or false, got '{DataValues.Shown(s)}'");
     }
 
     /// <summary>A list of min to max numbers.</summary>
@@ -255,7 +255,7 @@ internal sealed class ValueReader(AssetStore? assets, string file, bool inTempla
     public static Color ReadColor(DataNode node, DataSpot spot)
     {
         if (node.IsScalar)
-            return Color.TryParseHex(node.Value, out var c) ? c : throw spot.Error(node, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got '{node.Value}'");
+            return Color.TryParseHex(node.Value, out var c) ? c : throw spot.Error(node, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got '{DataValues.Shown(node.Value)}'");
         var v = Numbers(node, 3, 4, spot);
         return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
     }

@@ -33,7 +33,7 @@ internal sealed class YamlObjectReader
         foreach (var (k, _) in root.Entries)
         {
             if (k.Value is not ("name" or "objects"))
-                throw new SceneDataException(_file, null, null, $"unknown key '{k.Value}' in a scene (expected name, objects)", k.Line);
+                throw new SceneDataException(_file, null, null, $"unknown key '{DataValues.Shown(k.Value)}' in a scene (expected name, objects)", k.Line);
         }
         if (root.Get("objects") is { } objects && !objects.IsNull)
         {
@@ -162,7 +162,7 @@ internal sealed class YamlObjectReader
                     }
                     break;
                 default:
-                    throw spot.Error(keyNode, $"unknown key '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
+                    throw spot.Error(keyNode, $"unknown key '{DataValues.Shown(key)}' (expected one of {string.Join(", ", ObjectKeys)})");
             }
         }
         return def;
@@ -187,7 +187,7 @@ internal sealed class YamlObjectReader
             throw new SceneDataException(_file, path, null, "a component is written 'TypeName' or 'TypeName: { field: value }'", node.Line);
         }
         var type = _runtime.ComponentTypes.Find(typeName)
-            ?? throw new SceneDataException(_file, path, typeName, $"unknown component type '{typeName}'", node.Line);
+            ?? throw new SceneDataException(_file, path, typeName, $"unknown component type '{DataValues.Shown(typeName)}'", node.Line);
         ComponentDef? component = null;
         foreach (var c in def.Components)
             if (c.Type == type)
@@ -211,7 +211,7 @@ internal sealed class YamlObjectReader
             var key = keyNode.Value;
             var field = typeName + "." + key;
             if (!members.TryGetValue(key, out var member))
-                throw new SceneDataException(_file, path, field, $"{typeName} has no scene-data field '{key}'", keyNode.Line);
+                throw new SceneDataException(_file, path, field, $"{typeName} has no scene-data field '{DataValues.Shown(key)}'", keyNode.Line);
             component.Assign(new FieldAssignment(member, values.Read(value, member, path, field, depth), value.Line));
         }
     }

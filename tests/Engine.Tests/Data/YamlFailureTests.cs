@@ -70,6 +70,25 @@ public sealed class YamlFailureTests
         }
     }
 
+    // A value or key thousands of characters long, as a slip of the keyboard or a hostile file makes it.
+    [Theory]
+    [InlineData("- Canvas: { SortingOrder: LONG }", "expected a whole number, got '99999")]
+    [InlineData("- Canvas: { RenderMode: LONG }", "is not one of")]
+    [InlineData("- Canvas: { LONG: 1 }", "has no scene-data field '99999")]
+    [InlineData("- UIText: { Color: LONG }", "expected a colour")]
+    [InlineData("- Canvas: { MatchWidthOrHeight: LONG }", "out of range")]
+    public void A_huge_value_or_key_is_shown_shortened_in_the_message(string component, string fragment)
+    {
+        var text = "name: S\nobjects:\n  - name: A\n    components:\n      " + component.Replace("LONG", new string('9', 100_000)) + "\n";
+        using var content = new TempContent(EngineContent.Setup).Write("scenes/broken.yaml", text);
+        using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = content.Root, EchoLog = false, LogToFile = false });
+        Engine.Hosting.EngineModules.AttachAll(runtime);
+        var e = Assert.Throws<SceneDataException>(() => runtime.SceneManager.GetDefinition("scenes/broken.yaml"));
+        Assert.True(e.Message.Length < 600, e.Message[..Math.Min(e.Message.Length, 600)]);
+        Assert.Contains(fragment, e.Message);
+        Assert.Contains("(100000 characters)", e.Message);
+    }
+
     [Fact]
     public void An_unknown_rendering_setting_is_one_error_however_long_the_game_runs()
     {

@@ -201,7 +201,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             var typeName = key[(slash + 1)..dot];
             var fieldName = key[(dot + 1)..];
             var type = runtime.ComponentTypes.Find(typeName)
-                ?? throw Wrong(property, where, key, $"unknown component type '{typeName}'");
+                ?? throw Wrong(property, where, key, $"unknown component type '{DataValues.Shown(typeName)}'");
             ComponentDef? component = null;
             foreach (var existing in target.Components)
                 if (existing.Type == type)
@@ -215,7 +215,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
                 target.Components.Add(component);
             }
             if (!SceneDataMembers.Of(type).TryGetValue(fieldName, out var member))
-                throw Wrong(property, where, key, $"{typeName} has no scene-data field '{fieldName}'");
+                throw Wrong(property, where, key, $"{typeName} has no scene-data field '{DataValues.Shown(fieldName)}'");
             component.Assign(new FieldAssignment(member, Plan(property, member, values, where, key, depth)));
         }
     }
@@ -316,7 +316,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
         var parts = text.StartsWith('[') && text.EndsWith(']') ? text[1..^1].Split(',') : [text, text];
         if (parts.Length == 2 && DataValues.TryNumber(parts[0], out var x) && DataValues.TryNumber(parts[1], out var y))
             return new Vector3(template.X * x, template.Y * y, template.Z);
-        throw Wrong(property, where, "scale", $"expected [x, y] or one number, got '{property.RawValue}'");
+        throw Wrong(property, where, "scale", $"expected [x, y] or one number, got '{DataValues.Shown(property.RawValue)}'");
     }
 
     private int? Layer(TiledProperties props, string key, string where)
@@ -336,7 +336,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             int i => i,
             float f when f == MathF.Floor(f) => (int)f,
             string s when DataValues.TryInteger(s, out var i) && i is >= int.MinValue and <= int.MaxValue => (int)i,
-            _ => throw Wrong(p, where, key, $"expected a whole number, got '{p.RawValue}'"),
+            _ => throw Wrong(p, where, key, $"expected a whole number, got '{DataValues.Shown(p.RawValue)}'"),
         };
     }
 
@@ -349,7 +349,7 @@ internal sealed class TiledSceneReader(Runtime runtime, string file)
             bool b => b,
             "true" => true,
             "false" => false,
-            _ => throw Wrong(p, where, key, $"expected true or false, got '{p.RawValue}'"),
+            _ => throw Wrong(p, where, key, $"expected true or false, got '{DataValues.Shown(p.RawValue)}'"),
         };
     }
 
