@@ -134,12 +134,16 @@ public sealed class InputScript : IDisposable
         }
         else if (_controls.HasButton(control))
         {
-            if (action is not ("down" or "up") || parts.Length != 3)
+            if (parts.Length > 3)
+                throw Error(lineNumber, $"{control} takes one value, down or up; '{parts[3]}' is one too many");
+            if (action is not ("down" or "up"))
                 throw Error(lineNumber, $"{control} is a button: it takes down or up, not '{action}'");
         }
         else if (_controls.HasAxis(control))
         {
-            if (parts.Length != 3 || !TryFinite(action, out value))
+            if (parts.Length > 3)
+                throw Error(lineNumber, $"{control} takes one value, a finite number; '{parts[3]}' is one too many");
+            if (!TryFinite(action, out value))
                 throw Error(lineNumber, $"{control} is an axis: it takes a finite number, not '{action}'");
             action = "axis";
         }

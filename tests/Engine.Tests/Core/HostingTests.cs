@@ -104,6 +104,8 @@ public sealed class HostingTests : IDisposable
     [InlineData("0 Dance down", ":1: unknown control 'Dance'; the controls are")]
     [InlineData("0 Jump 1", "Jump is a button: it takes down or up, not '1'")]
     [InlineData("0 Horizontal down", "Horizontal is an axis")]
+    [InlineData("0 Jump down now", ":1: Jump takes one value, down or up; 'now' is one too many")]
+    [InlineData("0 Horizontal 1 0.5", ":1: Horizontal takes one value, a finite number; '0.5' is one too many")]
     public void Broken_input_files_name_the_line(string text, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, EngineContent.Input(), "run.input"));
