@@ -99,7 +99,7 @@ public sealed class KeyRemapper : Component
         UISystem.Of(Runtime).KeyCapture = true;
         (pad ? row.PadText : row.KeyText)!.Text = "...";
         Status!.Text = pad
-            ? $"Press a gamepad button for {row.Choice!.Label} (Start cancels)."
+            ? $"Press a gamepad button for {row.Choice!.Label} (Start or Esc cancels)."
             : $"Press a key for {row.Choice!.Label} (Esc cancels).";
     }
 
