@@ -43,6 +43,25 @@ public sealed class MenuLayoutTests
         Assert.True(overlaps.Count == 0, string.Join("; ", overlaps));
     }
 
+    [Theory]
+    [InlineData("Settings")]
+    [InlineData("Credits")]
+    public void The_key_hint_at_the_foot_of_the_main_menu_shows_below_an_open_panel(string panel)
+    {
+        using var host = GameRun.Host().NoticeSeen();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.Step();
+        var ui = host.Runtime.FindObject("UI")!;
+        ui.Transform.Find(panel)!.SceneObject.SetActive(true);
+        host.RunFrames(2);
+
+        var items = new List<UIDrawItem>();
+        ui.GetComponent<Canvas>()!.CollectElements(items);
+        var box = items.First(i => i.Element.SceneObject.Name == panel).Rect;
+        var hint = items.First(i => i.Element.SceneObject.Name == "Hint").Rect;
+        Assert.False(Overlap(box, hint), $"the hint {hint} lies under the panel {box}");
+    }
+
     private static bool UnderOf(Transform t, Transform root)
     {
         for (var p = t; p is not null; p = p.Parent)
