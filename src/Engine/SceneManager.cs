@@ -114,7 +114,7 @@ public sealed class SceneManager
         return Load(file, _paths.IndexOf(file));
     }
 
-    private bool Load(string path, int buildIndex)
+    private bool Load(string path, int buildIndex, bool mayGoBack = true)
     {
         SceneDefinition def;
         try
@@ -126,6 +126,7 @@ public sealed class SceneManager
             _runtime.Log.Error("Scene could not be loaded: " + e.Message);
             return false;
         }
+        var left = ActiveScene;
         _runtime.UnloadSceneObjects();
         // The time left over towards the old world's next step is not the new world's: a scene steps its physics
         // on the same frames however it was reached, so an input file made for it replays the same in a run.
@@ -138,7 +139,15 @@ public sealed class SceneManager
         }
         catch (SceneDataException e)
         {
-            _runtime.Log.Error("Scene could not be loaded: " + e.Message);
+            // Some of its objects are made but cannot work together (a reference found nothing), and the
+            // scene that was left is gone already: take down the part made and bring that one back.
+            var back = mayGoBack && left is not null && left.Path != path ? left : null;
+            _runtime.Log.Error("Scene could not be loaded: " + e.Message + (back is null ? "" : $"; going back to '{back.Name}'"));
+            _runtime.UnloadSceneObjects();
+            ActiveScene = null;
+            if (back is not null)
+                Load(back.Path, back.BuildIndex, mayGoBack: false);
+            return false;
         }
         SceneLoaded?.Invoke(scene);
         return true;

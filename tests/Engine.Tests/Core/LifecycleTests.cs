@@ -190,6 +190,34 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_whose_objects_cannot_be_wired_up_gives_way_to_the_scene_that_was_left()
+    {
+        // The file reads, but a reference of it finds nothing once its objects are made: what was made of it
+        // cannot run (a level without its camera draws nothing), so the scene that was left comes back.
+        _content.Write("scenes/broken.yaml", """
+            name: Broken
+            objects:
+              - name: C
+                components: [Probe]
+              - name: UI
+                components: [Canvas]
+                children:
+                  - name: Button
+                    components:
+                      - UIButton: { OnClick: [{ target: "@/Nowhere:Probe", method: Ping }] }
+            """);
+        using var host = _content.Start();
+        var runtime = host.Runtime;
+        Assert.False(runtime.SceneManager.LoadNow("scenes/broken.yaml"));
+
+        Assert.Equal("Two", runtime.SceneManager.ActiveScene!.Name);
+        Assert.NotNull(runtime.FindObject("A"));
+        Assert.Null(runtime.FindObject("C"));
+        Assert.Null(runtime.FindObject("UI"));
+        Assert.True(runtime.Log.Contains(LogLevel.Error, "resolves to nothing"));
+    }
+
+    [Fact]
     public void Copies_of_scene_objects_keep_their_children_and_go_under_a_parent()
     {
         using var host = _content.Start();
