@@ -5,7 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A horizontal slider from <see cref="MinValue"/> (left) to <see cref="MaxValue"/> (right): dragged by the
-/// pointer, stepped by left and right while focused (by 1 with whole numbers, else a tenth of the range).
+/// pointer, stepped by left and right while focused (with whole numbers by a twentieth of the range, at least 1;
+/// else by a tenth of the range).
 /// Its value is kept in range and, with <see cref="WholeNumbers"/>, rounded; every change calls the bound operations.
 /// </summary>
 public sealed class UISlider : UISelectable, IDataCheck
@@ -113,7 +114,9 @@ public sealed class UISlider : UISelectable, IDataCheck
 
     internal override bool Step(int direction)
     {
-        var step = _whole ? 1f : MathF.Abs(_max - _min) * 0.1f;
+        // A twentieth of a long whole-number range (a volume of 0 to 100 goes in fives), one of a short one.
+        var range = MathF.Abs(_max - _min);
+        var step = _whole ? MathF.Max(1f, MathF.Round(range / 20f, MidpointRounding.AwayFromZero)) : range * 0.1f;
         Value = _value + MathF.Sign(_max - _min) * direction * step;
         return true;
     }

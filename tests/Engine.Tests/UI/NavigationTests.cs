@@ -137,6 +137,24 @@ public sealed class NavigationTests
         Assert.Same(slider, scene.UI.Focused);
     }
 
+    // A volume of 0 to 100 in whole steps would take a hundred presses (twelve seconds held) to silence.
+    [Theory]
+    [InlineData(0f, 100f, 5f)]
+    [InlineData(0f, 10f, 1f)]
+    [InlineData(1f, 3f, 1f)]
+    [InlineData(50f, 100f, 3f)]
+    public void Each_press_steps_a_whole_number_slider_by_a_twentieth_of_its_range_and_at_least_one(float min, float max, float step)
+    {
+        using var scene = new UITestScene(Grid());
+        var slider = scene.Get<UISlider>("Level");
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Value = max;
+        scene.UI.SetFocus(slider);
+        scene.Tap("NavigateX", -1f);
+        Assert.Equal(max - step, slider.Value);
+    }
+
     [Fact]
     public void Focus_leaves_a_control_that_becomes_inactive_or_not_interactable()
     {
