@@ -10,6 +10,7 @@ public static class HeadlessRunner
     public static int Run(GameDefinition game, HostOptions options, string content)
     {
         using var session = new Session(game, options, content);
+        using var signals = StopSignals.Attach(session);
         if (!session.Start())
             return 1;
         var runtime = session.Runtime;

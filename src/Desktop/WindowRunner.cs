@@ -24,6 +24,7 @@ public static class WindowRunner
         // Escape belongs to the game (pause menu), never to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         using var session = new Session(game, options, content);
+        using var signals = StopSignals.Attach(session);
         var runtime = session.Runtime;
         Rendering.RaylibLog.Attach(runtime.Log);
         // The game draws at its logical resolution; the window only scales the picture.

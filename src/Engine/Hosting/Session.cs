@@ -15,6 +15,7 @@ public sealed class Session : IDisposable
     private readonly InputRecorder? _recorder;
     private readonly SceneObject?[] _watched;
     private readonly long _secondsLimit;
+    private volatile bool _stopAsked;
     private bool _ended;
 
     /// <summary>Makes the runtime for the options; a broken input file throws <see cref="FormatException"/> naming its line.</summary>
@@ -69,14 +70,19 @@ public sealed class Session : IDisposable
     /// <summary>Reads the live input devices into the raw input; set by a backend that has devices.</summary>
     public Action<VirtualInput>? PollDevices { get; set; }
 
-    /// <summary>True once the run should end: quit was asked for, or the frame or time limit was reached.</summary>
+    /// <summary>Asks the run to end in an orderly way after the current frame; safe from another thread (a signal handler).</summary>
+    public void Stop() => _stopAsked = true;
+
+    /// <summary>True once the run should end: quit or a stop was asked for, or the frame or time limit was reached.</summary>
     public bool ShouldEnd =>
+        _stopAsked ||
         Runtime.Device.QuitRequested ||
         (_options.Frames is { } f && Runtime.Time.FrameCount >= f) ||
         Runtime.Time.UnscaledTicks >= _secondsLimit;
 
     /// <summary>True during a frame (while it draws) that will be the last one, so a backend can keep its picture.</summary>
     public bool IsLastFrame =>
+        _stopAsked ||
         Runtime.Device.QuitRequested ||
         (_options.Frames is { } f && Runtime.Time.FrameCount + 1 >= f) ||
         Runtime.Time.UnscaledTicks >= _secondsLimit;
