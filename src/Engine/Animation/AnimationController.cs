@@ -83,13 +83,14 @@ public sealed class AnimationController
             return store.Load<AnimationController>("animations/" + path);
         if (file is null)
             throw new SceneDataException(path, null, null, "animation controller not found in content/animations");
-        return Parse(content.ReadAllText(file), file, path);
+        return Parse(content.ReadAllText(file), file, path, store);
     });
 
     /// <summary>Reads a controller from YAML; throws <see cref="SceneDataException"/> naming the file, line and field (states.NAME...) at fault.</summary>
-    public static AnimationController Parse(string text, string file, string name)
+    /// <remarks>Given the asset store, it also reads each state's sprite and refuses a frame the sprite does not have.</remarks>
+    public static AnimationController Parse(string text, string file, string name, AssetStore? sprites = null)
     {
-        var f = SettingsFile.Parse<Fields>(text, file);
+        var f = SettingsFile.Parse<Fields>(text, file, sprites is null ? null : (fields, check) => CheckFrames(fields, check, sprites));
         var stateNames = new List<string>(f.states.Keys);
         var states = new List<AnimationState>();
         foreach (var (state, sf) in f.states)
@@ -178,6 +179,20 @@ public sealed class AnimationController
 
     private static bool IsBuiltIn(string property) => property is "position.x" or "position.y" or "position.z"
         or "scale.x" or "scale.y" or "scale.z" or "rotation" or "active";
+
+    // A frame past a sprite's last one would show another frame (they wrap) without a word.
+    private static void CheckFrames(Fields f, DataCheck check, AssetStore sprites)
+    {
+        foreach (var (name, s) in f.states)
+        {
+            if (s?.sprite is not { } sprite || s.frames.Length == 0)
+                continue;
+            var count = sprites.Load<Rendering.Sprite>(sprite).FrameCount;
+            for (var i = 0; i < s.frames.Length; i++)
+                if (s.frames[i] >= count)
+                    throw check.Fail($"states.{name}.frames[{i}]", $"frame {s.frames[i]} is past the last frame of '{sprite}', which has {count} frames (0 to {count - 1})");
+        }
+    }
 
 #pragma warning disable CS0649 // the file records' fields are set by the value reader
     // The file's fields, named as the file writes them; everything is checked here so building cannot fail.

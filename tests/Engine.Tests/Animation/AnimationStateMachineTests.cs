@@ -253,6 +253,21 @@ public sealed class AnimationStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_past_the_last_one_of_its_sprite_fails_the_load_naming_file_line_and_field()
+    {
+        // A slip of the keyboard (600 for 6) would otherwise show some other frame without a word.
+        using var content = new TempContent(EngineContent.Setup)
+            .Write("art/two.yaml", "pixelsPerUnit: 16\npalette:\n  K: \"#000000\"\nsprites:\n  - sprite: two\n    frames:\n      - |\n        K.\n      - |\n        .K\n")
+            .Write("animations/over.yaml", "states:\n  Idle:\n    sprite: art/two\n    frames: [0, 1]\n  Fire:\n    sprite: art/two\n    frames: [1, 600]\n");
+        using var runtime = new Runtime(new RuntimeOptions { ContentDirectory = content.Root, EchoLog = false, LogToFile = false });
+        Engine.Hosting.EngineModules.AttachAll(runtime);
+        var e = Assert.Throws<SceneDataException>(() => runtime.Assets.Load<AnimationController>("animations/over"));
+        Assert.Equal(("animations/over.yaml", 7, "states.Fire.frames[1]"), (e.File, e.Line, e.Field));
+        Assert.Contains("600", e.Message);
+        Assert.Contains("2 frames", e.Message);
+    }
+
+    [Fact]
     public void Controller_loads_from_content_once_and_is_shared()
     {
         var dir = Directory.CreateTempSubdirectory("glitchline-anim-").FullName;
