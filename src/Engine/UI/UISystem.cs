@@ -175,7 +175,7 @@ public sealed class UISystem
                 var item = _items[hitIndex];
                 hit.PointerDown(ToCanvas(item.Canvas, pointer.Position), item.Rect);
                 if (hit is UISelectable s)
-                    Focused = s;
+                    Focused = s.Navigable ? s : null;
             }
             else
             {

@@ -117,6 +117,10 @@ public sealed class NavigationTests
 
         scene.Click(100, 100);
         Assert.Equal(["Link:Pause"], scene.Probe.Calls);
+        // Pressed, it does not keep the focus either, where the pad's jump would press it again.
+        Assert.Null(scene.UI.Focused);
+        scene.Tap("Submit");
+        Assert.Equal(["Link:Pause"], scene.Probe.Calls);
     }
 
     [Fact]
