@@ -214,6 +214,12 @@ public sealed class MenuFlowTests
         Assert.Equal("Level7", Engine.UI.UISystem.Of(host.Runtime).Focused?.SceneObject.Name);
         host.RunFrames(60);
         Assert.Equal(-h, camera.WorldToScreenPoint(strip.Position).X, 0.5f);
+
+        // Back from the first entry of a page: the way back to the menu lies up and to the left, yet left
+        // pages back.
+        Assert.Equal("Level1", Move(host, "NavigateX", -1f));
+        host.RunFrames(60);
+        Assert.Equal(h, camera.WorldToScreenPoint(strip.Position).X, 0.5f);
     }
 
     [Fact]

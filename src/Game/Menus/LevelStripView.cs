@@ -9,7 +9,8 @@ namespace Game.Menus;
 /// Draws the level selection's pages where the world strip is: the strip is moved in world units by the
 /// drag, and this screen rectangle follows its screen x each frame, one page per screen width. The arrows
 /// and the stick page it too: a sideways move that would leave the page shown (to an entry of another page,
-/// or to nothing) glides the strip one page that way instead and focuses the new page's first open entry, or
+/// to nothing, or from an entry off the strip) glides the strip one page that way instead, when there is one,
+/// and focuses the new page's first open entry, or
 /// <see cref="Fallback"/> when it has none.
 /// </summary>
 public sealed class LevelStripView : Component
@@ -57,7 +58,11 @@ public sealed class LevelStripView : Component
         var focused = ui.Focused;
         var landed = focused is null ? -1 : PageOf(focused.Transform);
         var move = ui.Move;
-        if (move.X != 0f && (focused == _before || (landed >= 0 && landed != current)))
+        // From an entry, a sideways move that lands off the strip (on the way back to the menu, up and to the
+        // left of a page's first entry) pages too, as long as there is a page that way.
+        var leftTheStrip = focused != _before && landed < 0 && _before is not null && PageOf(_before.Transform) >= 0
+            && current + (int)move.X is var next && next >= 0 && next < Transform.ChildCount;
+        if (move.X != 0f && (focused == _before || (landed >= 0 && landed != current) || leftTheStrip))
         {
             var page = Math.Clamp(current + (int)move.X, 0, Transform.ChildCount - 1);
             if (page != current)
