@@ -143,7 +143,10 @@ public static class CommandLine
             error = $"content folder '{o.ContentDirectory}' does not exist";
             return null;
         }
-        error = DataFolder(o.DataDirectory) ?? Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile);
+        error = DataFolder(o.DataDirectory) ?? Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile)
+            ?? (o.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                ? $"--screenshot '{shot}': the screenshot is a PNG file, so its name ends in .png"
+                : null);
         return error is null ? o : null;
     }
 

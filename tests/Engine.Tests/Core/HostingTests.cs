@@ -24,6 +24,7 @@ public sealed class HostingTests : IDisposable
     [InlineData(new[] { "--record", "/no/such/folder/run.input" }, "--record")]
     [InlineData(new[] { "--screenshot", "/no/such/folder/last.png" }, "--screenshot")]
     [InlineData(new[] { "--screenshot", "TEMP" }, "is a folder, not a file")]
+    [InlineData(new[] { "--screenshot", "TEMP/last" }, "--screenshot 'TEMP/last': the screenshot is a PNG file, so its name ends in .png")]
     [InlineData(new[] { "--input", "TEMP" }, "input file 'TEMP' is a folder, not a file")]
     [InlineData(new[] { "--scene", "" }, "--scene")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
@@ -59,7 +60,7 @@ public sealed class HostingTests : IDisposable
         {
             Assert.Contains("  " + option + " ", usage);
             var words = option.Replace("N|PATH", "3").Split(' ');
-            var args = words.Length == 1 ? words : [words[0], words[1] switch { "N" => "3", "S" => "2", "NAME" => "Player", "DIR" => content, _ => file }];
+            var args = words.Length == 1 ? words : [words[0], words[1] switch { "N" => "3", "S" => "2", "NAME" => "Player", "DIR" => content, _ when words[0] == "--screenshot" => Path.Combine(content, "last.png"), _ => file }];
             Assert.True(CommandLine.Parse(args, out var error) is not null, $"{option}: {error}");
         }
         Directory.Delete(content, true);
