@@ -143,11 +143,42 @@ public static class CommandLine
             error = $"content folder '{o.ContentDirectory}' does not exist";
             return null;
         }
-        error = DataFolder(o.DataDirectory) ?? Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile)
+        error = DataFolder(o.DataDirectory) ?? Distinct(o) ?? Writable("--trace", o.TraceFile) ?? Writable("--record", o.RecordFile) ?? Writable("--screenshot", o.ScreenshotFile)
             ?? (o.ScreenshotFile is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                 ? $"--screenshot '{shot}': the screenshot is a PNG file, so its name ends in .png"
                 : null);
         return error is null ? o : null;
+    }
+
+    // Writing a trace or a recording over the input file that plays (or one output over another) would
+    // destroy the file being read: a slip easy to make when the names are typed from the shell's history.
+    private static string? Distinct(HostOptions o)
+    {
+        var files = new List<(string Option, string Path, string Full)>();
+        foreach (var (option, path) in new[] { ("--input", o.InputFile), ("--trace", o.TraceFile), ("--record", o.RecordFile), ("--screenshot", o.ScreenshotFile) })
+        {
+            if (path is null || Identity(path) is not { } full)
+                continue;
+            foreach (var other in files)
+                if (other.Full == full)
+                    return $"{option} '{path}' is the same file as {other.Option} '{other.Path}'";
+            files.Add((option, path, full));
+        }
+        return null;
+    }
+
+    // The full path of a file, through a symbolic link to what it names; null for a name that is not valid.
+    private static string? Identity(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            return File.Exists(full) && new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target ? target.FullName : full;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     // The data folder is made when the game first saves; a file standing where it or a folder above it would

@@ -30,9 +30,12 @@ public sealed class HostingTests : IDisposable
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder")]
     [InlineData(new[] { "--data-dir", "TEMP/scenes.yaml" }, "--data-dir 'TEMP/scenes.yaml' is a file, not a folder")]
     [InlineData(new[] { "--data-dir", "TEMP/scenes.yaml/saves" }, "--data-dir 'TEMP/scenes.yaml/saves': 'TEMP/scenes.yaml' is a file, not a folder")]
+    [InlineData(new[] { "--input", "TEMP/scenes.yaml", "--record", "TEMP/scenes.yaml" }, "--record 'TEMP/scenes.yaml' is the same file as --input 'TEMP/scenes.yaml'")]
+    [InlineData(new[] { "--input", "TEMP/scenes.yaml", "--trace", "TEMP/../" + "TEMPNAME/scenes.yaml" }, "is the same file as --input")]
+    [InlineData(new[] { "--trace", "TEMP/run.txt", "--record", "TEMP/run.txt" }, "--record 'TEMP/run.txt' is the same file as --trace 'TEMP/run.txt'")]
     public void Bad_options_give_a_clear_message(string[] args, string message)
     {
-        args = args.Select(a => a.Replace("TEMP", _content.Root)).ToArray();
+        args = args.Select(a => a.Replace("TEMPNAME", Path.GetFileName(_content.Root)).Replace("TEMP", _content.Root)).ToArray();
         message = message.Replace("TEMP", _content.Root);
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Contains(message, error);
