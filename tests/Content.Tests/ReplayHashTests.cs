@@ -12,8 +12,8 @@ namespace Content.Tests;
 public sealed class ReplayHashTests
 {
     [Theory]
-    [InlineData("level1.die.input", 2000, "E11C80A89DDE331C")]
-    [InlineData("level1.finish.input", 2600, "60CFF615BB499963")]
+    [InlineData("level1.die.input", 2000, "7A99996C1AE69BBA")]
+    [InlineData("level1.finish.input", 2600, "A858FC82FCAA1578")]
     public void A_replay_of_level_1_follows_the_stored_path(string inputFile, int frames, string expected)
     {
         InputHandler.XInput = 0f;

@@ -62,6 +62,52 @@ public abstract class Collider : Behaviour
     /// <summary>The rigid body this collider moves with, or null when it is static on its own.</summary>
     public RigidBody? AttachedBody => Host?.Rigid;
 
+    /// <summary>The world-space box around the collider's shapes where the last physics step left them; a zero box at the object's position while the collider is not in the simulation.</summary>
+    public Rendering.Bounds WorldBounds
+    {
+        get
+        {
+            var min = new Vector2(float.PositiveInfinity);
+            var max = new Vector2(float.NegativeInfinity);
+            foreach (var f in Fixtures)
+            {
+                var frame = f.Body.GetTransform();
+                for (var child = 0; child < f.Shape.ChildCount; child++)
+                {
+                    f.Shape.ComputeAABB(out var box, ref frame, child);
+                    min = Vector2.Min(min, new Vector2(box.LowerBound.X, box.LowerBound.Y));
+                    max = Vector2.Max(max, new Vector2(box.UpperBound.X, box.UpperBound.Y));
+                }
+            }
+            if (min.X > max.X)
+                return new Rendering.Bounds(Transform.Position, Vector3.Zero);
+            return Rendering.Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(max, 0f));
+        }
+    }
+
+    /// <summary>
+    /// True when one of the collider's shapes reaches into a world box from below: its own box overlaps the
+    /// region and rises no higher than the region's top (ground under a zone, not a wall beside it).
+    /// Cheap: one box per shape, no allocation.
+    /// </summary>
+    public bool RisesIntoFromBelow(Rendering.Bounds region)
+    {
+        var rMin = region.Min;
+        var rMax = region.Max;
+        foreach (var f in Fixtures)
+        {
+            var frame = f.Body.GetTransform();
+            for (var child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.Shape.ComputeAABB(out var box, ref frame, child);
+                if (box.UpperBound.Y <= rMax.Y && box.UpperBound.Y >= rMin.Y &&
+                    box.LowerBound.X <= rMax.X && box.UpperBound.X >= rMin.X)
+                    return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>True when this collider touched any collider on the mask's layers in the last physics step.</summary>
     public bool IsTouchingLayers(int layerMask) => PhysicsWorld.Of(Runtime).IsTouchingLayers(this, layerMask);
 

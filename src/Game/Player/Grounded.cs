@@ -25,12 +25,22 @@ public sealed class Grounded : Component
     [Required]
     public AnimationStateMachine? animator;
 
+    private Collider? _zone;
+
     /// <summary>Whether objects on a layer count as ground: the default layer 0 and layers 8, 9 and 11.</summary>
     public static bool IsGround(int layer) => layer is 0 or 8 or 9 or 11;
 
+    protected override void OnCreate() => _zone = GetComponent<Collider>();
+
+    // Ground holds the character up only from below. The movement sets the position straight into a wall the
+    // player runs against, so a wall reaches into the feet zone from the side; counting it would let the
+    // player cling to it and jump up it again and again.
+    private bool Holds(Collider other) =>
+        IsGround(other.SceneObject.Layer) && (_zone is null || other.RisesIntoFromBelow(_zone.WorldBounds));
+
     protected override void OnZoneEnter(Collider other)
     {
-        if (!IsGround(other.SceneObject.Layer))
+        if (!Holds(other))
             return;
         playerMovement!.isGrounded = true;
         var e = effect!.Position;
@@ -41,7 +51,7 @@ public sealed class Grounded : Component
 
     protected override void OnZoneStay(Collider other)
     {
-        if (!IsGround(other.SceneObject.Layer))
+        if (!Holds(other))
             return;
         playerMovement!.isGrounded = true;
         animator!.SetBool("FallBool", false);
@@ -50,6 +60,7 @@ public sealed class Grounded : Component
 
     protected override void OnZoneExit(Collider other)
     {
+        // Leaving any ground lets go; ground still under the feet says so again in the same step.
         if (IsGround(other.SceneObject.Layer))
             playerMovement!.isGrounded = false;
     }

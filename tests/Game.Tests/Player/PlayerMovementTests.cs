@@ -209,16 +209,17 @@ public sealed class PlayerMovementTests : IDisposable
     [Fact]
     public void Only_leaving_ground_ends_the_ground_contact_until_another_ground_reports_it_stays()
     {
-        // Far from the player, so the only contacts are the ones dispatched here.
+        // A rock and a slab each reaching into the feet zone from below (the body floats just above them), and
+        // a bullet far away; after the first step's real landings the rest is dispatched here.
         var player = Start(extraObjects: """
 
               - name: Rock
                 layer: 8
-                position: [100, 0, 0]
+                position: [-0.4, 1.6, 0]
                 components: [{ BoxCollider: { Size: [1, 1] } }]
               - name: Slab
                 layer: 11
-                position: [200, 0, 0]
+                position: [0.4, 1.6, 0]
                 components: [{ BoxCollider: { Size: [1, 1] } }]
               - name: Bullet
                 layer: 5
@@ -230,8 +231,8 @@ public sealed class PlayerMovementTests : IDisposable
         void Zone(string name, ContactPhase phase) =>
             runtime.DispatchZone(feet, runtime.FindObject(name)!.GetComponent<BoxCollider>()!, phase);
 
-        Zone("Rock", ContactPhase.Enter);
-        Zone("Slab", ContactPhase.Enter);
+        Host.Step();
+        Assert.True(player.isGrounded);
         Zone("Bullet", ContactPhase.Exit);
         Assert.True(player.isGrounded);
 
