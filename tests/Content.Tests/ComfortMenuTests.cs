@@ -123,7 +123,7 @@ public sealed class ComfortMenuTests
         host.Step();
         var comfort = pages.Pages[1];
         foreach (var name in new[] { "ReduceFlashing", "Timer", "FullScreen", "IntegerScale", "FocusPause" })
-            Click(host, Middle(comfort.Transform.Find(name)!.SceneObject) with { X = 260f + 350f + 20f });
+            Click(host, Middle(comfort.Transform.Find(name)!.SceneObject) with { X = 260f + 385f + 20f });
         // The shake slider at its middle: 50 %.
         var shake = comfort.Transform.Find("Shake")!.SceneObject;
         Click(host, Middle(shake));
