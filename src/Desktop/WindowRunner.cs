@@ -26,6 +26,7 @@ public static class WindowRunner
         using var session = new Session(game, options, content);
         using var signals = StopSignals.Attach(session);
         var runtime = session.Runtime;
+        runtime.Device.LinkOpener = SystemBrowser.Open;
         Rendering.RaylibLog.Attach(runtime.Log);
         // The game draws at its logical resolution; the window only scales the picture.
         runtime.Device.ScreenWidth = 1280;

@@ -39,8 +39,8 @@ public sealed class Device
     /// <summary>Set once the game has asked to quit; the host ends the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Handed every accepted web link; the desktop backend starts the system's opener.</summary>
-    internal Action<Uri>? LinkOpener { get; set; }
+    /// <summary>Handed every accepted web link; the desktop backend starts the system's opener (none headless).</summary>
+    public Action<Uri>? LinkOpener { get; set; }
 
     /// <summary>Every link accepted for opening during this run, for tests and the trace.</summary>
     public List<string> OpenedLinks { get; } = new();
