@@ -279,9 +279,11 @@ public sealed class Runtime : IDisposable
             return null;
         if (o.Name == name)
             return o;
-        foreach (var c in o.Transform.Children)
+        // By index: through the read-only list's interface a foreach would box its enumerator.
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var found = FindByName(c.SceneObject, name);
+            var found = FindByName(t.GetChild(i).SceneObject, name);
             if (found is not null)
                 return found;
         }
@@ -294,8 +296,9 @@ public sealed class Runtime : IDisposable
             return;
         if (o.Tag == tag)
             results.Add(o);
-        foreach (var c in o.Transform.Children)
-            CollectWithTag(c.SceneObject, tag, results);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            CollectWithTag(t.GetChild(i).SceneObject, tag, results);
     }
 
     /// <summary>
@@ -645,8 +648,10 @@ public sealed class Runtime : IDisposable
         for (var i = o.Transform.ChildCount - 1; i >= 0; i--)
             TearDown(o.Transform.GetChild(i).SceneObject);
         Routines.StopAll(o);
-        foreach (var c in o.Components)
-            EndComponent(c);
+        // By index: through the read-only list's interface a foreach would box its enumerator.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            EndComponent(components[i]);
     }
 
     private void DestroyComponentNow(Component c)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Desktop.Rendering;
 using Engine;
 using Engine.Rendering;
@@ -183,6 +184,10 @@ public static class UiRenderer
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
+            var shown = text.ShownLength(i);
+            if (shown == 0)
+                continue;
+            // Placed by the whole line, so the letters of a text typing in appear where they stay.
             var width = text.HorizontalAlignment == HorizontalAlign.Left ? 0f : Measure(line, size);
             var x = fit.Overflows ? px.X : text.HorizontalAlignment switch
             {
@@ -190,13 +195,31 @@ public static class UiRenderer
                 HorizontalAlign.Right => px.Right - width,
                 _ => px.X,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight)), size, Spacing(size), color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y + i * lineHeight));
+            if (shown == line.Length)
+                Raylib.DrawTextEx(font, line, at, size, Spacing(size), color);
+            else
+                DrawStart(font, line.AsSpan(0, shown), at, size, color);
         }
         if (clipped)
             EndClip();
     }
 
     private const float LineSpacing = 1.15f;
+
+    // The shown start of a line, drawn from a buffer kept for it rather than from a new string each frame.
+    private static byte[] Utf8 = new byte[256];
+
+    private static unsafe void DrawStart(Font font, ReadOnlySpan<char> start, Vector2 at, float size, RayColor color)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(start.Length) + 1;
+        if (Utf8.Length < needed)
+            Utf8 = new byte[needed];
+        var length = Encoding.UTF8.GetBytes(start, Utf8);
+        Utf8[length] = 0;
+        fixed (byte* text = Utf8)
+            Raylib.DrawTextEx(font, (sbyte*)text, at, size, Spacing(size), color);
+    }
 
     // The size a text is drawn at, worked out again only when the text or its box changes.
     private sealed class TextLayout

@@ -13,6 +13,9 @@ public sealed class AnimationCurve
             throw new ArgumentException("a curve needs as many values as times, and at least one");
         Path = path;
         Property = property;
+        var dot = property.IndexOf('.');
+        ComponentType = dot < 0 ? property : property[..dot];
+        ComponentProperty = dot < 0 ? "" : property[(dot + 1)..];
         _times = times;
         _values = values;
         Step = step;
@@ -23,6 +26,12 @@ public sealed class AnimationCurve
 
     /// <summary>The property: position.x/y/z, scale.x/y/z, rotation, active, or Component.property.</summary>
     internal string Property { get; }
+
+    /// <summary>For a Component.property curve, the component's type name (the property before its first dot).</summary>
+    internal string ComponentType { get; }
+
+    /// <summary>For a Component.property curve, the component's own property (after the first dot).</summary>
+    internal string ComponentProperty { get; }
 
     /// <summary>Whether the value jumps at each key instead of moving between keys.</summary>
     public bool Step { get; }

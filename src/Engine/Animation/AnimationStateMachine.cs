@@ -58,6 +58,25 @@ public class AnimationStateMachine : Behaviour
     /// <inheritdoc />
     protected internal override void OnCreate()
     {
+        // The controller's parameters are known now: room for them is made with the object rather than in the
+        // frame of play that first sets one.
+        if (Controller is not null)
+        {
+            int bools = 0, floats = 0, triggers = 0;
+            foreach (var (name, type) in Controller.Parameters)
+            {
+                _names.TryAdd(StringToHash(name), name);
+                if (type == AnimationParameterType.Bool)
+                    bools++;
+                else if (type == AnimationParameterType.Float)
+                    floats++;
+                else
+                    triggers++;
+            }
+            _bools.EnsureCapacity(bools);
+            _floats.EnsureCapacity(floats);
+            _triggers.EnsureCapacity(triggers);
+        }
         CurrentState ??= DefaultState ?? Controller?.DefaultState;
         if (Controller is not null && CurrentState is not null)
             Enter(CurrentState, raise: false);
@@ -109,6 +128,20 @@ public class AnimationStateMachine : Behaviour
 
     /// <summary>Uses up a set trigger; returns whether it was set.</summary>
     internal bool ConsumeTrigger(int id) => _triggers.Remove(id);
+
+    /// <summary>
+    /// Starts again as a new copy of its object starts: no parameter set, the state it starts in playing from
+    /// its beginning. For a copy kept to be shown again.
+    /// </summary>
+    public void Restart()
+    {
+        _bools.Clear();
+        _floats.Clear();
+        _triggers.Clear();
+        CurrentState = DefaultState ?? Controller?.DefaultState;
+        if (Controller is not null && CurrentState is not null)
+            Enter(CurrentState, raise: false);
+    }
 
     /// <summary>Starts playing a state by name, from its beginning; a state the controller lacks is refused with a warning.</summary>
     public void Play(string state)
@@ -269,12 +302,13 @@ public class AnimationStateMachine : Behaviour
         };
         if (kind != BindingKind.Component)
             return new Binding(kind, target, null, curve.Property);
-        var dot = curve.Property.IndexOf('.');
-        var typeName = curve.Property[..dot];
-        foreach (var c in target.SceneObject.Components)
-            if (c.GetType().Name == typeName && c is IAnimatable animatable)
-                return new Binding(kind, target, animatable, curve.Property[(dot + 1)..]);
-        Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': '{target.SceneObject.Path}' has no animatable {typeName} for '{curve.Property}'");
+        // By index and against the curve's own split of its property: binding happens when a state first
+        // plays, which for a pooled copy is a frame of play.
+        var components = target.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IAnimatable animatable && components[i].GetType().Name == curve.ComponentType)
+                return new Binding(kind, target, animatable, curve.ComponentProperty);
+        Log.Warning($"AnimationStateMachine on '{SceneObject.Path}': '{target.SceneObject.Path}' has no animatable {curve.ComponentType} for '{curve.Property}'");
         return default;
     }
 

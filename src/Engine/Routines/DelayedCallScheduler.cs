@@ -11,6 +11,9 @@ internal sealed class DelayedCallScheduler
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
 
     private readonly List<DelayedCall> _calls = new();
+    // Calls that have run or been cancelled, kept for the next ones: a gun's cool-down or a pooled copy's
+    // lifetime schedules a call every few frames.
+    private readonly Stack<DelayedCall> _spare = new();
     private readonly GameTime _time;
     private readonly Log _log;
     private long _sequence;
@@ -23,9 +26,9 @@ internal sealed class DelayedCallScheduler
 
     private sealed class DelayedCall
     {
-        public required Component Owner;
-        public required string Name;
-        public required MethodInfo Method;
+        public Component Owner = null!;
+        public string Name = "";
+        public MethodInfo Method = null!;
         public long Due;
         public long Sequence;
         public bool Cancelled;
@@ -39,7 +42,14 @@ internal sealed class DelayedCallScheduler
             _log.Error($"Delayed call: {owner.GetType().Name} has no method '{methodName}' without parameters.");
             return;
         }
-        _calls.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _time.Ticks + GameTime.FromSeconds(delay), Sequence = _sequence++ });
+        var call = _spare.Count > 0 ? _spare.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.Name = methodName;
+        call.Method = method;
+        call.Due = _time.Ticks + GameTime.FromSeconds(delay);
+        call.Sequence = _sequence++;
+        call.Cancelled = false;
+        _calls.Add(call);
     }
 
     internal void Cancel(Component owner, string? methodName)
@@ -84,7 +94,23 @@ internal sealed class DelayedCallScheduler
                 _log.Error($"Delayed call {c.Owner.GetType().Name}.{c.Name} on '{c.Owner.SceneObject.Path}' failed: {e.InnerException ?? e}");
             }
         }
-        _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
+        // Calls scheduled by the ones that ran are kept, in their order.
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Cancelled || c.Owner.IsDestroyed)
+            {
+                c.Owner = null!;
+                c.Method = null!;
+                _spare.Push(c);
+            }
+            else
+            {
+                _calls[kept++] = c;
+            }
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

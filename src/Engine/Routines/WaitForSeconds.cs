@@ -3,18 +3,26 @@ namespace Engine.Routines;
 /// <summary>Yielded by a routine to wait a number of seconds of game time (scaled by the time scale).</summary>
 public sealed class WaitForSeconds(float seconds)
 {
+    // Made by Reuse, so it belongs to the field that holds it and may take a new length.
+    private bool _held;
+
     /// <summary>The seconds of game time to wait.</summary>
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; private set; } = seconds;
 
     /// <summary>
-    /// A wait of <paramref name="seconds"/>, reusing the one in <paramref name="held"/> while its length is
-    /// the same, so an endless routine whose period is scene data allocates only when the period changes.
+    /// A wait of <paramref name="seconds"/> kept in <paramref name="held"/>: made on the first call, given the
+    /// new length on later ones, so a routine that waits in a loop (a period that is scene data, a random
+    /// pause, a frame's time) allocates once. A wait made with <c>new</c> that sits in the field is replaced,
+    /// never changed, as it may be shared.
     /// </summary>
     public static WaitForSeconds Reuse(ref WaitForSeconds? held, float seconds)
     {
-        // A wait is read when it is yielded, so one object can serve every period of the same length.
-        if (held is null || held.Seconds != seconds)
-            held = new WaitForSeconds(seconds);
+        // The scheduler reads a wait when it is yielded, so changing its length later moves no routine
+        // that is already waiting on it.
+        if (held is { _held: true })
+            held.Seconds = seconds;
+        else
+            held = new WaitForSeconds(seconds) { _held = true };
         return held;
     }
 }
