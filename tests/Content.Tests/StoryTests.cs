@@ -44,7 +44,7 @@ public sealed partial class StoryTests
         {
             if (host.Runtime.SceneManager.ActiveScene!.BuildIndex != index)
                 return true;
-            if (typed < texts.Length && sequence.text!.Text == texts[typed])
+            if (typed < texts.Length && sequence.text!.ShownText.SequenceEqual(texts[typed]))
                 typed++;
             return false;
         }, 60 * 60);

@@ -19,6 +19,7 @@ public static class SoundLevel
     public static IEnumerator LerpIt(AudioMixer group, GameTime time, float start, float end, float power)
     {
         var l = 0.1f;
+        WaitForRealSeconds? frame = null;
         while (true)
         {
             var v = start + (end - start) * Math.Clamp(l, 0f, 1f);
@@ -29,7 +30,7 @@ public static class SoundLevel
                 group.SetFloat(Parameter, end);
                 yield break;
             }
-            yield return new WaitForRealSeconds(time.UnscaledDeltaTime);
+            yield return WaitForRealSeconds.Reuse(ref frame, time.UnscaledDeltaTime);
         }
     }
 }

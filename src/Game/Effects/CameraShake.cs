@@ -17,8 +17,7 @@ public sealed class CameraShake : Component
     /// <summary>The shake component of the current scene.</summary>
     public static CameraShake? Instance { get => CurrentInstance.Value; set => CurrentInstance.Value = value; }
 
-    // Holds no state, so every frame of every soft shake can wait on the same one.
-    private static readonly WaitForEndOfFrame endOfFrame = new();
+    private WaitForSeconds? holdWait;
 
     /// <summary>The follow camera on this object.</summary>
     [NotSceneData]
@@ -40,7 +39,7 @@ public sealed class CameraShake : Component
     {
         var B = CM!.GetNoiseChannel();
         B.AmplitudeGain = P;
-        yield return new WaitForSeconds(d);
+        yield return WaitForSeconds.Reuse(ref holdWait, d);
         B.AmplitudeGain = 0f;
     }
 
@@ -53,7 +52,7 @@ public sealed class CameraShake : Component
         while (B.AmplitudeGain > 0f)
         {
             B.AmplitudeGain -= negate;
-            yield return endOfFrame;
+            yield return WaitForEndOfFrame.Shared;
         }
         B.AmplitudeGain = 0f;
     }

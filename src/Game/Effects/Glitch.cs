@@ -38,6 +38,8 @@ public sealed class Glitch : Component
     [Required]
     public SceneObject? Effect;
 
+    private WaitForRealSeconds? closeWait;
+
     protected override void OnCreate() => Instance = this;
 
     /// <summary>Switches the glitch on now and off after <paramref name="closeTime"/> seconds of real time.</summary>
@@ -53,7 +55,7 @@ public sealed class Glitch : Component
     // Calls are not merged: every close switches off whatever glitch is showing when it comes due.
     private IEnumerator CloseGlitch(float t)
     {
-        yield return new WaitForRealSeconds(t);
+        yield return WaitForRealSeconds.Reuse(ref closeWait, t);
         Effect!.SetActive(false);
         GlitchMaterial!.SetFloat(OffsetProperty, 0f);
         GlitchMaterial.SetFloat(SpeedProperty, 0f);

@@ -14,6 +14,7 @@ namespace Game.Effects;
 public sealed class LightBurst(SceneObject glow, Light2D light)
 {
     private float fullIntensity = -1f;
+    private WaitForSeconds? pause;
 
     /// <summary>The burst as a routine of the component that owns the light; start it on that component.</summary>
     public IEnumerator Run(Component owner)
@@ -34,10 +35,10 @@ public sealed class LightBurst(SceneObject glow, Light2D light)
             float rando = runtime.Random.Range(0.1f, 0.2f);
             glow.SetActive(false);
             light.Enabled = false;
-            yield return new WaitForSeconds(rando);
+            yield return WaitForSeconds.Reuse(ref pause, rando);
             glow.SetActive(true);
             light.Enabled = true;
-            yield return new WaitForSeconds(rando);
+            yield return WaitForSeconds.Reuse(ref pause, rando);
         }
     }
 

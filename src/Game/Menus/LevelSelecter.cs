@@ -85,7 +85,7 @@ public sealed class LevelSelecter : Component
             var p = x + (e - x) * Math.Clamp(l, 0f, 1f);
             l += 3f * Time.FrameDeltaTime;
             Levels!.Position = new Vector3(p, 0f, 0f);
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Shared;
             if (l >= 1f)
             {
                 // The last blend falls a little short of the page; the page must sit exactly centred.

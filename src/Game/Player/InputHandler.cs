@@ -63,7 +63,7 @@ public sealed class InputHandler : Component
             }
             XInput = Lerp(0f, RawInput, l);
             l += Time.FrameDeltaTime * 5f;
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Shared;
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class InputHandler : Component
             }
             XInput = Lerp(exInput, 0f, l);
             l += Time.FrameDeltaTime * 7f;
-            yield return new WaitForEndOfFrame();
+            yield return WaitForEndOfFrame.Shared;
         }
     }
 

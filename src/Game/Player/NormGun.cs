@@ -28,7 +28,7 @@ public sealed class NormGun : Component
     // A half turn about z: a bullet fired to the left.
     private static readonly Quaternion LeftRotation = Quaternion.Normalize(new Quaternion(0f, 0f, 180f, 0f));
 
-    /// <summary>The muzzle flash, copied at the muzzle with each shot.</summary>
+    /// <summary>The muzzle flash, shown at the muzzle with each shot (from a stock of copies that switch themselves off).</summary>
     [Required]
     public Template? FireEffect;
 
@@ -47,6 +47,7 @@ public sealed class NormGun : Component
     public AnimationStateMachine? animator;
 
     private Transform? t;
+    private CopyStock? flashes;
     private float FireCode;
     private bool isReady = true;
 
@@ -55,6 +56,9 @@ public sealed class NormGun : Component
         Instance = this;
         animator = GetComponent<AnimationStateMachine>();
         t = SP!.Transform;
+        // One flash covers a gun that fires slower than a flash lasts; made with the level, not at the first shot.
+        flashes = new CopyStock(Runtime, FireEffect!, FirePoint);
+        flashes.Prepare(1);
         // Its bools start false, which is the conversation pose; a gun starts ready.
         animator?.SetBool("IsShooting", true);
     }
@@ -94,7 +98,8 @@ public sealed class NormGun : Component
         }
         var muzzle = FirePoint!.Position;
         var bullet = ObjectPooler.Instance!.SpawnFromPool(5, new Vector2(muzzle.X, muzzle.Y), rotation);
-        var flash = Runtime.Instantiate(FireEffect!, FirePoint);
+        // A copy of the flash at the muzzle: one that has gone out since, or a new one.
+        var flash = flashes!.Take();
         flash.Transform.LocalPosition = Vector3.Zero;
         AudioManager.Instance!.Play("GunShot");
         CameraShake.Instance!.SoftShaker(0.3f, 7f);

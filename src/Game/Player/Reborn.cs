@@ -16,6 +16,7 @@ public sealed class Reborn : Component
 
     private SceneObject? child;
     private ParticleSystem? p;
+    private WaitForSeconds? returnWait;
 
     protected override void OnCreate()
     {
@@ -32,7 +33,7 @@ public sealed class Reborn : Component
 
     private IEnumerator Return()
     {
-        yield return new WaitForSeconds(RebornTime);
+        yield return WaitForSeconds.Reuse(ref returnWait, RebornTime);
         child!.SetActive(true);
         p!.Play();
     }

@@ -47,6 +47,10 @@ public sealed class Dead : Component
 
     private string? CurrentQuote;
 
+    // The death screen's pauses in real time, the same for every death.
+    private static readonly WaitForRealSeconds QuoteWait = new(1f);
+    private static readonly WaitForRealSeconds ReloadWait = new(3.7f);
+
     // Only the fades are stopped by fix; the death's own routine must always reach its reload.
     private readonly List<Routine> fades = new();
 
@@ -111,9 +115,9 @@ public sealed class Dead : Component
 
     private IEnumerator Anim()
     {
-        yield return new WaitForRealSeconds(1f);
+        yield return QuoteWait;
         animator!.Play("DeathQuoteIn");
-        yield return new WaitForRealSeconds(3.7f);
+        yield return ReloadWait;
         Time.TimeScale = 1f;
         Scenes.Instance!.Retry();
     }

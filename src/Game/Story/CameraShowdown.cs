@@ -38,6 +38,8 @@ public sealed class CameraShowdown : Component
     public float[] multipliers = [];
 
     private float wait;
+    private WaitForSeconds? frameWait;
+    private WaitForSeconds? pointWait;
     private float l;
     private float m;
     private int i;
@@ -108,10 +110,10 @@ public sealed class CameraShowdown : Component
                 var y = from.Y + (to.Y - from.Y) * l;
                 l += Time.FrameDeltaTime / m;
                 FollowThing2!.Position = new Vector3(x, y, 0f);
-                yield return new WaitForSeconds(Time.FrameDeltaTime * m);
+                yield return WaitForSeconds.Reuse(ref frameWait, Time.FrameDeltaTime * m);
             }
             l = 0f;
-            yield return new WaitForSeconds(wait);
+            yield return WaitForSeconds.Reuse(ref pointWait, wait);
             i++;
         }
     }

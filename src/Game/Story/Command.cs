@@ -27,6 +27,8 @@ public sealed class Command : Component
     [NotSceneData]
     public AnimationStateMachine? animator;
 
+    private WaitForSeconds? afterTyping;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -49,15 +51,14 @@ public sealed class Command : Component
     private IEnumerator TextAnimator(string input, float wT)
     {
         text!.Text = "";
-        var endOfFrame = new WaitForEndOfFrame();
         // The player's text speed: one character a frame as written, more at a time, or all at once.
         var step = TypingSpeed.Current;
         for (var i = 0; i < input.Length; i += step)
         {
-            text.Text += step == 1 ? input[i].ToString() : input.Substring(i, Math.Min(step, input.Length - i));
-            yield return endOfFrame;
+            text.Type(input, i, step);
+            yield return WaitForEndOfFrame.Shared;
         }
-        yield return new WaitForSeconds(wT);
+        yield return WaitForSeconds.Reuse(ref afterTyping, wT);
         GoIN();
     }
 }

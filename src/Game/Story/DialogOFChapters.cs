@@ -60,7 +60,7 @@ public sealed class DialogOFChapters : Component
             var step = TypingSpeed.Current;
             for (var c = 0; c < message.Length; c += step)
             {
-                text.Text += step == 1 ? message[c].ToString() : message.Substring(c, Math.Min(step, message.Length - c));
+                text.Type(message, c, step);
                 AudioManager.Instance!.Play("Typing");
                 yield return letter;
             }

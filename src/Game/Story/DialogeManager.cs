@@ -61,7 +61,11 @@ public sealed class DialogeManager : Component
     [NotSceneData]
     public CanvasGroup? cG;
 
-    private readonly WaitForEndOfFrame endOfFrame = new();
+    // The box's pauses, the same for every line: shared, as a wait is read only when it is yielded.
+    private static readonly WaitForSeconds LineShown = new(2.7f);
+    private static readonly WaitForSeconds LastLineShown = new(2.8f);
+    private static readonly WaitForSeconds Closing = new(1f);
+    private static readonly WaitForSeconds HalfSecond = new(0.5f);
 
     protected override void OnCreate()
     {
@@ -107,7 +111,7 @@ public sealed class DialogeManager : Component
         canvas!.SortingLayer = TalkingLayer;
         text!.Text = sentence;
         StartRoutine(Lerper1());
-        yield return new WaitForSeconds(2.7f);
+        yield return LineShown;
         // With the queue used up the line is the last one after all: it closes the box as a last line does,
         // rather than leaving an empty bubble open until something else closes it.
         if (LeftQueue >= 2 && dialogs.Count > 0)
@@ -116,10 +120,10 @@ public sealed class DialogeManager : Component
             StartDialoge(LeftQueue);
             yield break;
         }
-        yield return new WaitForSeconds(2.8f);
+        yield return LastLineShown;
         canvas.SortingLayer = IdleLayer;
         bubble!.SetBool("IsTalking", false);
-        yield return new WaitForSeconds(1f);
+        yield return Closing;
         Gun.EndConversation();
         text.Text = "";
         animator!.Play("Face1");
@@ -133,7 +137,7 @@ public sealed class DialogeManager : Component
         {
             cG!.Alpha = b;
             b += 2f * Time.FrameDeltaTime;
-            yield return endOfFrame;
+            yield return WaitForEndOfFrame.Shared;
             if (b > 1f)
                 yield break;
         }
@@ -160,9 +164,9 @@ public sealed class DialogeManager : Component
     {
         bubble!.SetBool("IsTalking", false);
         Gun.ShootNow();
-        yield return new WaitForSeconds(0.5f);
+        yield return HalfSecond;
         canvas!.SortingLayer = IdleLayer;
-        yield return new WaitForSeconds(0.5f);
+        yield return HalfSecond;
         text!.Text = "";
         animator!.Play("Face1");
     }

@@ -15,6 +15,9 @@ public sealed class Errors : Component
     private const int MaxWindows = 7;
     private const float Spread = 70f;
 
+    // The pause between rolls; a wait is read only when it is yielded, so one serves every roll.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     /// <summary>The error window; it holds a text element in itself or its children.</summary>
     [Required]
     public Template? ErrorWindow;
@@ -47,7 +50,7 @@ public sealed class Errors : Component
         var roll = Random.Range(0, 100);
         if (roll is >= 31 and <= 50)
             Errror();
-        yield return new WaitForSeconds(1f);
+        yield return OneSecond;
         StartRoutine(DecideToError());
     }
 

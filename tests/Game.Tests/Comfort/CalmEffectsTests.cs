@@ -109,8 +109,9 @@ public sealed class CalmEffectsTests : IDisposable
         var seen = new List<string>();
         for (var i = 0; i < 10; i++)
         {
-            if (seen.Count == 0 || seen[^1] != text.Text)
-                seen.Add(text.Text);
+            var shown = text.ShownText.ToString();
+            if (seen.Count == 0 || seen[^1] != shown)
+                seen.Add(shown);
             host.Step();
         }
         Assert.Equal(frames, string.Join(",", seen));

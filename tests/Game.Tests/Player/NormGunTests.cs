@@ -45,14 +45,18 @@ public sealed class NormGunTests : IDisposable
 
     public void Dispose() => _content?.Dispose();
 
-    private HeadlessHost Start(string extra = "", string bullet = "plain", int poolSize = 4)
+    private HeadlessHost Start(string extra = "", string bullet = "plain", int poolSize = 4, string flash = "flash")
     {
-        _content = GameContent.WithScenes(Level.Replace("BULLET", bullet).Replace("POOLSIZE", poolSize.ToString()) + extra)
+        _content = GameContent.WithScenes(Level.Replace("BULLET", bullet).Replace("POOLSIZE", poolSize.ToString()).Replace("templates/flash", "templates/" + flash) + extra)
             .Write("sounds/test.sfx", "Beep: sustain=0.05 decay=0.05\n")
             .Write("templates/plain.yaml", "name: Plain\ncomponents:\n  - RigidBody: { Mass: 2, GravityScale: 0 }\n")
             .Write("templates/bullet.yaml", "name: Bullet\nlayer: 13\ncomponents:\n  - RigidBody: { Mass: 1, GravityScale: 0 }\n  - BoxCollider: { IsTrigger: true, Size: [0.3, 0.1] }\n  - Bullet: { LifeTime: 1 }\n")
             .Write("templates/spark.yaml", "name: Spark\n")
-            .Write("templates/flash.yaml", "name: Flash\ncomponents:\n  - MuzzleFlash: { LifeTime: 0.1 }\n");
+            .Write("templates/flash.yaml", "name: Flash\ncomponents:\n  - MuzzleFlash: { LifeTime: 0.1 }\n")
+            .CopyFromGame("templates/blaster_flash.yaml")
+            .CopyFromGame("animations/blaster_flash.yaml")
+            .CopyFromGame("art/blaster.yaml")
+            .CopyFromGame("materials/unlit.yaml");
         var host = _content.Start();
         host.FrameStep = 1f / 60f;
         host.Step();
@@ -134,19 +138,46 @@ public sealed class NormGunTests : IDisposable
         Assert.InRange(bullet.Transform.Position.X, 0.6f, 1.2f);
     }
 
-    [Fact]
-    public void Each_shot_shows_a_muzzle_flash_at_the_muzzle_that_removes_itself()
+    [Theory]
+    [InlineData("flash", "Flash")]
+    [InlineData("blaster_flash", "BlasterFlash")]
+    public void Each_shot_shows_a_muzzle_flash_at_the_muzzle_that_goes_out_after_its_lifetime(string template, string name)
     {
-        using var host = Start();
+        using var host = Start(flash: template);
+        var muzzle = host.Runtime.FindObject("Muzzle")!.Transform;
+        List<Transform> Shown() => muzzle.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        // The game's flash animates: every showing starts at the first frame of its star and shrinks to the second.
+        string Frames(Transform flash) => flash.SceneObject.GetComponent<Engine.Rendering.SpriteRenderer>()?.Frame.ToString() ?? "-";
         host.Runtime.Input.SetAxis("Fire", 1f);
         host.Step();
 
-        var muzzle = host.Runtime.FindObject("Muzzle")!.Transform;
-        var flash = Assert.Single(muzzle.Children);
-        Assert.Equal("Flash", flash.SceneObject.Name);
+        var flash = Assert.Single(Shown());
+        Assert.Equal(name, flash.SceneObject.Name);
         Assert.Equal(Vector3.Zero, flash.LocalPosition);
-        host.RunSeconds(0.15f);
-        Assert.Empty(muzzle.Children);
+        var first = Frames(flash);
+        host.RunFrames(3);
+        var second = Frames(flash);
+        host.RunFrames(2);
+        Assert.Single(Shown());
+        host.RunFrames(2);
+        Assert.Empty(Shown());
+
+        // The next shots show the same copy again, each for its lifetime: no copy is made per shot.
+        flash.LocalPosition = new Vector3(1f, 1f, 0f);
+        for (var shot = 0; shot < 3; shot++)
+        {
+            host.RunUntil(() => Shown().Count > 0, 60);
+            Assert.Same(flash, Assert.Single(Shown()));
+            Assert.Equal(Vector3.Zero, flash.LocalPosition);
+            Assert.Equal(first, Frames(flash));
+            host.RunFrames(3);
+            Assert.Equal(second, Frames(flash));
+            host.RunFrames(4);
+            Assert.Empty(Shown());
+        }
+        Assert.Single(muzzle.Children);
+        if (template == "blaster_flash")
+            Assert.Equal(("0", "1"), (first, second));
     }
 
     [Fact]

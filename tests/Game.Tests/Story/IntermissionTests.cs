@@ -75,7 +75,7 @@ public sealed class IntermissionTests : IDisposable
 
     private static string DialogeTextOrCover(HeadlessHost host)
     {
-        var text = host.Runtime.FindObject("Text")!.GetComponent<Engine.UI.UIText>()!.Text;
+        var text = host.Runtime.FindObject("Text")!.GetComponent<Engine.UI.UIText>()!.ShownText.ToString();
         var covering = Transition.Instance!.SceneObject.GetComponent<Engine.Animation.AnimationStateMachine>()!.IsTriggerSet("End");
         return $"'{text}'" + (covering ? " covered" : "");
     }

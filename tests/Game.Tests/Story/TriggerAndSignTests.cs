@@ -116,11 +116,11 @@ public sealed class TriggerAndSignTests
         Enter(box, "Sign", "Feet");
         Enter(box, "Sign", "Player");
         Assert.True(slide.GetBool("InAndOut"));
-        var typed = new List<string> { text.Text };
+        var typed = new List<string> { text.ShownText.ToString() };
         for (var frame = 0; frame < 3; frame++)
         {
             box.Run(1f / 60f);
-            typed.Add(text.Text);
+            typed.Add(text.ShownText.ToString());
         }
 
         // One character a frame: the first at once, then one at each end of frame.
@@ -144,11 +144,11 @@ public sealed class TriggerAndSignTests
         console.GoOut("abcdef", 1f);
         box.Run(2f / 60f);
         console.GoOut("xy", 5f);
-        var typed = new List<string> { console.text!.Text };
+        var typed = new List<string> { console.text!.ShownText.ToString() };
         for (var frame = 0; frame < 4; frame++)
         {
             box.Run(1f / 60f);
-            typed.Add(console.text.Text);
+            typed.Add(console.text.ShownText.ToString());
         }
 
         Assert.Equal(new[] { "x", "xdy", "xdye", "xdyef", "xdyef" }, typed);
