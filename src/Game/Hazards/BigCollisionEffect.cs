@@ -8,7 +8,10 @@ using Game.Player;
 
 namespace Game.Hazards;
 
-/// <summary>Turns something heavy hitting its zone near the player into a thud and a hard camera shake.</summary>
+/// <summary>
+/// Turns something heavy hitting its zone near the player into a thud and a hard camera shake. A body
+/// that arrives with several colliders (a block and its spikes) thuds once.
+/// </summary>
 public sealed class BigCollisionEffect : Component
 {
     /// <summary>The effect plays only while the player is at most this far away.</summary>
@@ -22,6 +25,9 @@ public sealed class BigCollisionEffect : Component
     [NotSceneData]
     public Transform? self;
 
+    // How many colliders of each body are inside the zone; only a body's first collider to arrive counts.
+    private readonly Dictionary<RigidBody, int> inside = new();
+
     protected override void OnStart()
     {
         Player = PlayerMovement.Instance!.Transform;
@@ -30,7 +36,16 @@ public sealed class BigCollisionEffect : Component
 
     protected override void OnZoneEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag("Player") || !PlayerMovement.Instance!.isAlive)
+        if (other.SceneObject.CompareTag("Player"))
+            return;
+        if (other.AttachedBody is { } body)
+        {
+            inside.TryGetValue(body, out var count);
+            inside[body] = count + 1;
+            if (count > 0)
+                return;
+        }
+        if (!PlayerMovement.Instance!.isAlive)
             return;
         var p = Player!.Position;
         var s = self!.Position;
@@ -38,5 +53,15 @@ public sealed class BigCollisionEffect : Component
             return;
         AudioManager.Instance!.Play("ImpactBig");
         CameraShake.Instance!.ShakeCamNormal(0.3f, 5.7f);
+    }
+
+    protected override void OnZoneExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("Player") || other.AttachedBody is not { } body || !inside.TryGetValue(body, out var count))
+            return;
+        if (count > 1)
+            inside[body] = count - 1;
+        else
+            inside.Remove(body);
     }
 }

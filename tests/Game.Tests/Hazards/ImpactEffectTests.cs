@@ -62,4 +62,36 @@ public sealed class ImpactEffectTests
         Assert.Equal(1, KillScene.Plays("Glitched"));
         Assert.False(scene.Glitching);
     }
+
+    // A falling block lands with its body's collider and its spikes' trigger: one thud, and one more each
+    // time it lands again after leaving.
+    [Fact]
+    public void A_body_with_several_colliders_thuds_once_each_time_it_lands()
+    {
+        const string block = """
+              - name: Floor
+                position: [3, 19]
+                components:
+                  - BoxCollider: { Size: [6, 1] }
+              - name: Block
+                position: [3, 23]
+                components:
+                  - RigidBody: { GravityScale: 1, FreezeRotation: true }
+                  - BoxCollider: { Size: [1, 1] }
+                children:
+                  - name: Spikes
+                    position: [0, -0.4]
+                    components:
+                      - BoxCollider: { IsTrigger: true, Size: [0.8, 0.2] }
+
+            """;
+        using var scene = new KillScene(Objects + block);
+        PlayerMovement.Instance!.Transform.Position = new Vector3(3f, 16f, 0f);
+
+        scene.Host.RunSeconds(1.5f);
+        Assert.Equal(1, KillScene.Plays("ImpactBig"));
+        scene.Find("Block").Transform.Position = new Vector3(3f, 23f, 0f);
+        scene.Host.RunSeconds(1.5f);
+        Assert.Equal(2, KillScene.Plays("ImpactBig"));
+    }
 }
