@@ -42,7 +42,7 @@ public sealed class EffectsTests
     }
 
     [Fact]
-    public void The_camera_looks_ahead_while_the_player_runs_and_leads_downward_while_it_falls()
+    public void The_camera_looks_ahead_while_the_player_runs_holds_its_height_over_a_jump_and_leads_downward_in_a_drop()
     {
         using var host = Level1();
         var camera = host.Runtime.FindObject("MainCamera")!.Transform;
@@ -75,16 +75,33 @@ public sealed class EffectsTests
         Play(0f, 2f);
         Assert.Equal(still, trace[^1].X, 0.1f);
 
+        // A jump does not lift the view: the ground it will land on stays where it was on screen.
+        var standing = camera.Position.Y;
+        var widest = 0f;
+        var peak = 0f;
+        host.Runtime.Input.SetButton("Jump", true);
+        host.Step();
+        host.Runtime.Input.SetButton("Jump", false);
+        for (var i = 0; i < 150 && (i < 10 || !PlayerMovement.Instance.isGrounded); i++)
+        {
+            host.Step();
+            widest = MathF.Max(widest, MathF.Abs(camera.Position.Y - standing));
+            peak = MathF.Max(peak, player.Position.Y);
+        }
+        Assert.True(peak - player.Position.Y > 2f, "the player jumped");
+        Assert.InRange(widest, 0f, 0.3f);
+
+        // Far above the ground (a pad's throw), the view follows the rise beyond the held part and leads
+        // downward while the player drops, then settles back where it stands.
         player.Position += new System.Numerics.Vector3(0f, 20f, 0f);
-        trace.Clear();
         var lowest = float.MaxValue;
         for (var i = 0; i < 150 && !PlayerMovement.Instance.isGrounded || i < 10; i++)
         {
             host.Step();
             lowest = MathF.Min(lowest, follow.Offset.Y);
         }
-        Assert.InRange(lowest, 0.2f, 0.5f);
+        Assert.InRange(lowest, -4.6f, -4f);
         Play(0f, 2f);
-        Assert.Equal(1.5f, follow.Offset.Y, 0.05f);
+        Assert.Equal(1f, follow.Offset.Y, 0.05f);
     }
 }
