@@ -43,7 +43,7 @@ public sealed class CheckpointTests : IDisposable
               - Checkpoint: { flag: "@.:AnimationStateMachine" }
         """;
 
-    private readonly TempContent _content = GameContent.WithScenes(Persistent, "objects: []", Level);
+    private readonly TempContent _content = GameContent.WithScenes(Persistent, "objects: []", Level, Level);
 
     public void Dispose() => _content.Dispose();
 
@@ -99,5 +99,22 @@ public sealed class CheckpointTests : IDisposable
 
         Assert.False(CheckpointMaster.Instance!.GetBool(2));
         Assert.False(Flag(host).IsTriggerSet(0));
+    }
+
+    // The table has an entry for scene 2 only: a level after it keeps its checkpoint all the same.
+    [Fact]
+    public void A_level_the_table_has_no_entry_for_keeps_its_checkpoint_with_a_warning()
+    {
+        using var host = _content.Start();
+        host.Runtime.SceneManager.LoadNow(3);
+        host.Step();
+        Assert.False(CheckpointMaster.Instance!.GetBool(3));
+        Touch(host, "Player");
+        Assert.True(CheckpointMaster.Instance.GetBool(3));
+        Assert.Contains(host.Runtime.Log.Entries, e => e.Message.Contains("no entry for scene 3"));
+
+        Scenes.Instance!.NormalSceneChange(3);
+        host.RunFrames(2);
+        Assert.Equal(new Vector3(12, 4, 0.5f), PlayerMovement.Instance!.Transform.Position);
     }
 }
