@@ -86,8 +86,12 @@ public abstract class Component
     internal bool EnableCalled { get; set; }
     internal long CreationOrder { get; set; }
 
+    // Looked up once when the component is attached: adding, registering and removing it all read it.
+    internal ComponentTraits Traits = null!;
+
     internal void Attach(SceneObject sceneObject)
     {
+        Traits = ComponentTraits.Of(GetType());
         _sceneObject = sceneObject;
         _runtime = sceneObject.Runtime;
         RefreshActiveAndEnabled();

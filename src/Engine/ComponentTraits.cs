@@ -12,6 +12,7 @@ internal sealed class ComponentTraits
     public bool Update { get; private init; }
     public bool PhysicsStep { get; private init; }
     public bool LateUpdate { get; private init; }
+    public bool Start { get; private init; }
     public bool Contacts { get; private init; }
 
     public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => Find(t));
@@ -21,6 +22,7 @@ internal sealed class ComponentTraits
         Update = Overrides(type, nameof(Component.Update)),
         PhysicsStep = Overrides(type, nameof(Component.PhysicsStep)),
         LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+        Start = Overrides(type, nameof(Component.OnStart)),
         Contacts = Overrides(type, nameof(Component.OnZoneEnter), typeof(Physics.Collider)) ||
             Overrides(type, nameof(Component.OnZoneStay), typeof(Physics.Collider)) ||
             Overrides(type, nameof(Component.OnZoneExit), typeof(Physics.Collider)) ||

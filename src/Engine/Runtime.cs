@@ -370,7 +370,8 @@ public sealed class Runtime : IDisposable
             if (!c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
-            Call(c, Callback.Start);
+            if (c.Traits.Start)
+                Call(c, Callback.Start);
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
@@ -480,7 +481,7 @@ public sealed class Runtime : IDisposable
     {
         c.CreationOrder = _creationCounter++;
         _components.Add(c);
-        var traits = ComponentTraits.Of(c.GetType());
+        var traits = c.Traits;
         if (traits.Update)
             _updates.Add(c);
         if (traits.PhysicsStep)

@@ -122,7 +122,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         _components.Add(component);
-        if (ComponentTraits.Of(component.GetType()).Contacts)
+        if (component.Traits.Contacts)
             ChangeContactListeners(1);
         Runtime.Register(component);
         return component;
@@ -130,7 +130,7 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component component)
     {
-        if (_components.Remove(component) && ComponentTraits.Of(component.GetType()).Contacts)
+        if (_components.Remove(component) && component.Traits.Contacts)
             ChangeContactListeners(-1);
     }
 

@@ -9,7 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Made with the first child: most objects never have one.
+    private List<Transform>? _children;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
@@ -28,10 +29,10 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>The child transforms in the order they were added.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)Array.Empty<Transform>();
 
     /// <summary>Number of children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>Position relative to the parent (world position for a root object).</summary>
     public Vector3 LocalPosition
@@ -162,7 +163,7 @@ public sealed class Transform
     }
 
     /// <summary>The child at an index in insertion order.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is null ? throw new ArgumentOutOfRangeException(nameof(index)) : _children[index];
 
     /// <summary>Finds a descendant by a path of child names separated by '/', or null.</summary>
     public Transform? Find(string path)
@@ -180,6 +181,8 @@ public sealed class Transform
                 continue;
             }
             Transform? next = null;
+            if (current._children is null)
+                return null;
             foreach (var c in current._children)
                 if (c.SceneObject.Name == part)
                 {
@@ -231,7 +234,7 @@ public sealed class Transform
         if (Parent is null)
             runtime.RemoveRoot(SceneObject);
         else
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
         Parent?.AddWatches(-WatchesBelow);
         Parent = parent;
         var activationChanged = SceneObject.RefreshActiveInHierarchy();
@@ -242,7 +245,7 @@ public sealed class Transform
         }
         else
         {
-            parent._children.Add(this);
+            (parent._children ??= new List<Transform>()).Add(this);
             SceneObject.Scene = parent.SceneObject.Scene;
         }
         if (keepWorldPosition)
@@ -268,7 +271,7 @@ public sealed class Transform
 
     internal void DetachForDestruction()
     {
-        Parent?._children.Remove(this);
+        Parent?._children!.Remove(this);
         Parent?.AddWatches(-WatchesBelow);
         Parent = null;
         SceneObject.RefreshActiveInHierarchy();
@@ -284,9 +287,12 @@ public sealed class Transform
     internal void NotifyWatches(bool hierarchy)
     {
         Watch?.Changed(hierarchy);
-        for (var i = 0; i < _children.Count; i++)
-            if (_children[i].WatchesBelow > 0)
-                _children[i].NotifyWatches(hierarchy);
+        var children = _children;
+        if (children is null)
+            return;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].WatchesBelow > 0)
+                children[i].NotifyWatches(hierarchy);
     }
 
     internal void AddWatches(int delta)
@@ -311,6 +317,10 @@ public sealed class Transform
     /// <summary>The angle in degrees of a rotation's image of the x axis in the xy plane.</summary>
     public static float ZDegrees(Quaternion q)
     {
+        // Most objects are never turned: the identity (with positive zeros, as it is stored) is 0 degrees exactly.
+        if (BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0 &&
+            BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f)
+            return 0f;
         var r = Vector3.Transform(Vector3.UnitX, q);
         return MathF.Atan2(r.Y, r.X) * 180f / MathF.PI;
     }

@@ -19,7 +19,8 @@ internal sealed class BodyHost
     public Body Body { get; }
     public PoseWatch Watch { get; }
     public BodyRegistry Registry => Watch.Registry;
-    public readonly List<Collider> Colliders = new();
+    // Room for one from the start: most bodies carry a single collider, and the list's default is four.
+    public readonly List<Collider> Colliders = new(1);
 
     // Where the host sits in the registry's lists (-1: not there), for removal in constant time.
     public int Depth;

@@ -386,7 +386,9 @@ internal sealed class BodyRegistry
         {
             CollisionDetection.Continuous => true,
             CollisionDetection.Discrete => false,
-            _ => body.LinearVelocity.Length() * rb.Runtime.Time.FixedDeltaTime > host.ThinnestHalf,
+            // A body at rest (as every new one is) covers no distance in a step.
+            _ => body.LinearVelocity != AVector2.Zero &&
+                body.LinearVelocity.Length() * rb.Runtime.Time.FixedDeltaTime > host.ThinnestHalf,
         };
         if (body.IsBullet != bullet)
             body.IsBullet = bullet;
@@ -755,6 +757,9 @@ internal sealed class BodyRegistry
             {
                 _shapes.Clear();
                 c.CreateShapes(toBody, _shapes);
+                // Most colliders are one shape: room for exactly what is made, not the list's default of four.
+                if (c.Fixtures.Capacity < _shapes.Count)
+                    c.Fixtures.Capacity = _shapes.Count;
                 foreach (var shape in _shapes)
                     AddFixture(host, c, MakeFixture(shape, c));
                 _shapes.Clear();

@@ -23,7 +23,8 @@ internal sealed class PoseWatch
     public BodyHost? PreparedStatic;
 
     /// <summary>The registered colliders on this object, whichever body they belong to.</summary>
-    public readonly List<Collider> Colliders = new();
+    // Room for one from the start: an object seldom has more, and the list's default is four.
+    public readonly List<Collider> Colliders = new(1);
 
     public bool Queued;
     public bool HierarchyChanged;

@@ -47,11 +47,16 @@ public sealed class RigidBody : Behaviour
         get => _bodyType;
         set
         {
+            var changed = _bodyType != value;
             _bodyType = value;
             if (Live is { } host)
             {
-                host.Body.BodyType = ToAether(value);
-                BodyRegistry.ApplyMass(host);
+                // The same type again keeps the mass as it is, but still wakes the body as any setting does.
+                if (changed)
+                {
+                    host.Body.BodyType = ToAether(value);
+                    BodyRegistry.ApplyMass(host);
+                }
                 if (value == BodyType.Static)
                 {
                     host.Body.LinearVelocity = default;
