@@ -13,6 +13,9 @@ internal sealed class ComponentTraits
     public bool PhysicsStep { get; private init; }
     public bool LateUpdate { get; private init; }
     public bool Start { get; private init; }
+
+    /// <summary>True when starting gates a callback of the type: its start, or an update that waits for the start.</summary>
+    public bool NeedsStart => Start || Update || PhysicsStep || LateUpdate;
     public bool Contacts { get; private init; }
 
     public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => Find(t));

@@ -534,7 +534,7 @@ public sealed class Runtime : IDisposable
         c.Created = true;
         // A dormant copy waits for its first activation, which queues its start then.
         if (c.SceneObject.ActiveInHierarchy)
-            _pendingStart.Add(c);
+            QueueStart(c);
         Call(c, Callback.Create);
         if (c.IsActiveAndEnabled && !c.EnableCalled)
         {
@@ -578,14 +578,24 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // A type whose start gates nothing (no start or update callbacks: a collider, a rigid body) counts as
+    // started at once, so a scene of many such components does not queue and sweep them all.
+    private void QueueStart(Component c)
+    {
+        if (c.Traits.NeedsStart)
+            _pendingStart.Add(c);
+        else
+            c.Started = true;
+    }
+
     internal void RefreshEnabled(Component c)
     {
         var shouldBeEnabled = c.IsActiveAndEnabled;
         if (shouldBeEnabled && !c.EnableCalled)
         {
             c.EnableCalled = true;
-            if (!c.Started && !_pendingStart.Contains(c))
-                _pendingStart.Add(c);
+            if (!c.Started && (!c.Traits.NeedsStart || !_pendingStart.Contains(c)))
+                QueueStart(c);
             Call(c, Callback.Enable);
         }
         else if (!shouldBeEnabled && c.EnableCalled)
