@@ -31,6 +31,8 @@ public sealed class CameraLook : Component, IAnimatable
     private Vector2 shift;
     private float ground = float.NaN;
     private float hold;
+    // What is left of the hold of the ground before the last landing, eased out whether grounded or not.
+    private float release;
 
     protected override void OnCreate()
     {
@@ -67,10 +69,13 @@ public sealed class CameraLook : Component, IAnimatable
         var height = player.Transform.DrawPosition.Y;
         if (player.isGrounded || float.IsNaN(ground))
         {
+            // Landed higher: the view rises to the new ground gently rather than at once, and goes on
+            // rising so when the player is away again at once (up a flight of steps).
             ground = height;
-            // Landed higher: the view rises to the new ground gently rather than at once.
-            return FollowCamera.Damp(hold, 0f, HoldRelease, dt);
+            release = FollowCamera.Damp(hold, 0f, HoldRelease, dt);
+            return release;
         }
-        return Math.Clamp(height - ground, 0f, HoldHeight);
+        release = FollowCamera.Damp(release, 0f, HoldRelease, dt);
+        return Math.Clamp(height - ground, 0f, HoldHeight) + release;
     }
 }
