@@ -19,8 +19,7 @@ internal sealed class BodyHost
     public Body Body { get; }
     public PoseWatch Watch { get; }
     public BodyRegistry Registry => Watch.Registry;
-    // Room for one from the start: most bodies carry a single collider, and the list's default is four.
-    public readonly List<Collider> Colliders = new(1);
+    public ColliderList Colliders;
 
     // Where the host sits in the registry's lists (-1: not there), for removal in constant time.
     public int Depth;

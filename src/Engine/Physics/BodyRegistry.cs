@@ -349,7 +349,7 @@ internal sealed class BodyRegistry
         if (watch.Host == host)
             watch.Host = null;
         _scratch.Clear();
-        _scratch.AddRange(host.Colliders);
+        host.Colliders.CopyTo(_scratch);
         foreach (var c in _scratch)
             Detach(c);
         _world.Remove(host.Body);
@@ -668,7 +668,7 @@ internal sealed class BodyRegistry
         if (t.Watch is { } watch)
         {
             _scratch.Clear();
-            _scratch.AddRange(watch.Colliders);
+            watch.Colliders.CopyTo(_scratch);
             foreach (var c in _scratch)
                 if (c.Registered && !c.IsDestroyed)
                 {

@@ -23,8 +23,7 @@ internal sealed class PoseWatch
     public BodyHost? PreparedStatic;
 
     /// <summary>The registered colliders on this object, whichever body they belong to.</summary>
-    // Room for one from the start: an object seldom has more, and the list's default is four.
-    public readonly List<Collider> Colliders = new(1);
+    public ColliderList Colliders;
 
     public bool Queued;
     public bool HierarchyChanged;
