@@ -19,7 +19,7 @@ internal sealed class BodyHost
     public Body Body { get; }
     public PoseWatch Watch { get; }
     public BodyRegistry Registry => Watch.Registry;
-    public ColliderList Colliders;
+    public ShortList<Collider> Colliders;
 
     // Where the host sits in the registry's lists (-1: not there), for removal in constant time.
     public int Depth;

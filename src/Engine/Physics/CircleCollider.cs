@@ -31,7 +31,7 @@ public sealed class CircleCollider : Collider
             shapes.Add(new CircleShape(r, 1f) { Position = centre });
     }
 
-    internal override bool Reshape(Matrix3x2 toBody, List<Fixture> fixtures)
+    internal override bool Reshape(Matrix3x2 toBody, ShortList<Fixture> fixtures)
     {
         if (fixtures is not [{ Shape: CircleShape circle }] || !Place(toBody, out var r, out var centre))
             return false;

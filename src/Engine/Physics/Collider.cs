@@ -41,7 +41,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    internal readonly List<Fixture> Fixtures = new();
+    internal ShortList<Fixture> Fixtures;
     internal BodyHost? Host;
     internal int Id;
     internal bool Registered;
@@ -118,7 +118,7 @@ public abstract class Collider : Behaviour
     /// Gives fixtures taken off the body the shapes the collider would now build, in place, when they can take
     /// them (same number and kind); false leaves them as they were, to be replaced.
     /// </summary>
-    internal virtual bool Reshape(Matrix3x2 toBody, List<Fixture> fixtures) => false;
+    internal virtual bool Reshape(Matrix3x2 toBody, ShortList<Fixture> fixtures) => false;
 
     /// <summary>True when a field that shapes the collider differs from the values it was last built from.</summary>
     internal abstract bool GeometryChanged();

@@ -23,7 +23,7 @@ internal sealed class PoseWatch
     public BodyHost? PreparedStatic;
 
     /// <summary>The registered colliders on this object, whichever body they belong to.</summary>
-    public ColliderList Colliders;
+    public ShortList<Collider> Colliders;
 
     public bool Queued;
     public bool HierarchyChanged;

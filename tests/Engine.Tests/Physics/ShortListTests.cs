@@ -2,9 +2,9 @@ using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 
-public sealed class ColliderListTests
+public sealed class ShortListTests
 {
-    private static List<Collider> Items(ColliderList list)
+    private static List<Collider> Items(ShortList<Collider> list)
     {
         var items = new List<Collider>();
         foreach (var c in list)
@@ -22,7 +22,7 @@ public sealed class ColliderListTests
     public void Removing_one_keeps_the_others_in_the_order_they_joined(int count, int removed)
     {
         var colliders = new List<Collider>();
-        var list = new ColliderList();
+        var list = new ShortList<Collider>();
         for (var i = 0; i < count; i++)
         {
             colliders.Add(new BoxCollider());
@@ -43,7 +43,7 @@ public sealed class ColliderListTests
     [Fact]
     public void Room_made_beforehand_takes_that_many_without_growing()
     {
-        var list = new ColliderList { Capacity = 3 };
+        var list = new ShortList<Collider> { Capacity = 3 };
         for (var i = 0; i < 3; i++)
             list.Add(new BoxCollider());
 
