@@ -156,6 +156,23 @@ public sealed class MenuFlowTests
         }
     }
 
+    // BACK, at the bottom, sits a few pixels right of the last tab: right along the tabs must stop at the
+    // last one, where Enter would otherwise close the panel.
+    [Fact]
+    public void Right_along_the_settings_tabs_stops_at_the_last_tab()
+    {
+        using var host = GameRun.Host().NoticeSeen();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        host.Step();
+        Move(host, "NavigateY", -1f);
+        Submit(host);
+        Engine.UI.UISystem.Of(host.Runtime).SetFocus(host.Runtime.FindObject("TabGeneral")!.GetComponent<Engine.UI.UISelectable>());
+        var walked = new List<string?>();
+        for (var i = 0; i < 4; i++)
+            walked.Add(Move(host, "NavigateX", 1f));
+        Assert.Equal(["TabComfort", "TabAssist", "TabControls", "TabControls"], walked);
+    }
+
     private static void Press(HeadlessHost host, string button)
     {
         host.Runtime.Input.SetButton(button, true);

@@ -332,6 +332,11 @@ public sealed class UISystem
             // rather than dropping to a control just below and a little to the right, and down from a tab
             // reaches the first control below it even when the page's controls start further right.
             var inCone = along >= across || Facing(fromRect, ScreenRect(_items[i]), direction);
+            // Off the cone, a control must still lie more in the move's direction than straight across it
+            // (within about 76 degrees): right from the last of a row of tabs stays there instead of
+            // dropping to a button at the bottom that happens to sit a few pixels further right.
+            if (!inCone && 4f * along < across)
+                continue;
             if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
                 bestScore = score;

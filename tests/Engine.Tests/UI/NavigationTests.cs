@@ -5,11 +5,12 @@ namespace Engine.Tests.UI;
 public sealed class NavigationTests
 {
     // A 3 x 2 grid of buttons named by column and row, 200 units apart, with B2 missing, a button D just
-    // below and right of B1 (nearer than C1, but more below than beside it), and a slider below.
+    // below and right of B1 (nearer than C1, but more below than beside it), a button E far below C1 and a
+    // few units right of it, and a slider below.
     private static string Grid()
     {
         var yaml = "name: Grid\nobjects:\n  - name: Menu\n    components: [MenuProbe]\n  - name: UI\n    components: [Canvas]\n    children:\n";
-        foreach (var (name, x, y) in new[] { ("A1", 100, 100), ("B1", 300, 100), ("C1", 500, 120), ("A2", 100, 300), ("C2", 500, 300), ("D", 330, 180) })
+        foreach (var (name, x, y) in new[] { ("A1", 100, 100), ("B1", 300, 100), ("C1", 500, 120), ("A2", 100, 300), ("C2", 500, 300), ("D", 330, 180), ("E", 505, 420) })
             yaml += $$"""
                       - name: {{name}}
                         components:
@@ -35,6 +36,7 @@ public sealed class NavigationTests
     [InlineData("C2", "NavigateY", 1f, "C1")] // up
     [InlineData("A1", "NavigateY", -1f, "A2")] // down
     [InlineData("A1", "NavigateX", -1f, "A1")] // nothing to the left: focus stays
+    [InlineData("C1", "NavigateX", 1f, "C1")] // E is below, not to the right, however few units further right
     [InlineData("A2", "NavigateY", -1f, "Level")]
     public void Navigation_moves_focus_to_the_nearest_control_in_that_direction(string from, string axis, float value, string expected)
     {
