@@ -57,20 +57,47 @@ public sealed class ComfortPlayTests
     {
         using var host = Play("level1.die.input", s => s.invincible = true);
         var player = PlayerMovement.Instance!;
-        var rescued = false;
-        host.RunUntil(() =>
-        {
-            rescued |= host.Runtime.Log.Entries.Any(e => e.Message.StartsWith("Invincible:"));
-            return false;
-        }, 25 * 60);
+        var checkpointX = host.Runtime.FindObject("Checkpoint")!.Transform.Position.X;
+        host.RunFrames(30 * 60);
 
-        Assert.True(rescued, "the run never met the lava");
+        // The lava past the checkpoint meets several of the player's colliders at once, and the bank's very
+        // edge may drop the player in again: never a string of rescues ending at the level's first step.
+        var rescues = host.Runtime.Log.Entries.Where(e => e.Message.StartsWith("Invincible:", StringComparison.Ordinal))
+            .Select(e => e.Message).ToList();
+        Assert.InRange(rescues.Count, 1, 2);
+        foreach (var rescue in rescues)
+        {
+            var x = float.Parse(rescue[(rescue.IndexOf('(') + 1)..rescue.IndexOf(',')], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(x >= checkpointX - 0.1f, $"{rescue}: behind the checkpoint at {checkpointX}");
+        }
         Assert.Same(player, PlayerMovement.Instance);
         Assert.True(player.isAlive);
         Assert.Equal(0, SavedData.Instance!.DeathCount);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
         Assert.True(player.isGrounded);
         Assert.True(PlayerComfort.Instance.Settings.assistUsed.invincible, "the assist is not marked as used");
+    }
+
+    [Fact]
+    public void Invincible_a_second_hazard_soon_after_a_rescue_puts_the_player_at_the_checkpoint_once_it_is_reached()
+    {
+        using var host = Play("level1.die.input", s => s.invincible = true);
+        Assert.True(host.RunUntil(() => CheckpointMaster.Instance!.GetBool(Level1), 40 * 60), "the checkpoint was not reached");
+        host.RunFrames(40);
+        var player = PlayerMovement.Instance!;
+        var checkpoint = host.Runtime.FindObject("Checkpoint")!.Transform.Position;
+        var ground = player.Transform.Position;
+
+        Game.Hazards.LavaOrSomething.DeadSelf();
+        host.Step();
+        Assert.InRange(player.Transform.Position.X, ground.X - 0.5f, ground.X + 0.5f);
+        host.RunFrames(30);
+        Game.Hazards.LavaOrSomething.DeadSelf();
+        host.Step();
+
+        // Where a death would have started the player again, not the level's first step.
+        Assert.Equal(checkpoint.X, player.Transform.Position.X, 0.2f);
+        Assert.True(player.isAlive);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Data;
 using Engine.Physics;
+using Game.Comfort;
 using Game.Player;
 
 namespace Game.State;
@@ -30,5 +31,8 @@ public sealed class Checkpoint : Component
         // The flag's state machine is addressed by parameter identifier 0, not by a name.
         flag!.SetTrigger(0);
         CheckpointMaster.Instance!.checkedPoint(Scenes.Instance!.GetSceneIndex());
+        // An invincible player's fallback should never lie behind where a death would restart them.
+        if (SafeGround.Instance is { IsDestroyed: false } ground)
+            ground.CheckpointReached(Transform.Position);
     }
 }
