@@ -225,7 +225,8 @@ public sealed class MenuFlowTests
         var unlocker = host.Runtime.FindObjectOfType<Game.Menus.LevelUnlocker>()!;
         foreach (var b in unlocker.buttons)
             b.GetComponent<Engine.UI.UIButton>()!.Interactable = true;
-        Assert.Equal("Level1", Move(host, "NavigateY", -1f));
+        host.Step();
+        Assert.Equal("Level1", Focused(host));
         for (var i = 0; i < 3; i++)
             Move(host, "NavigateX", 1f);
         Assert.Equal("Level7", Engine.UI.UISystem.Of(host.Runtime).Focused?.SceneObject.Name);
@@ -237,6 +238,24 @@ public sealed class MenuFlowTests
         Assert.Equal("Level1", Move(host, "NavigateX", -1f));
         host.RunFrames(60);
         Assert.Equal(h, camera.WorldToScreenPoint(strip.Position).X, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(2, "Level2", 0)]
+    [InlineData(9, "Level9", 1)]
+    [InlineData(30, "Level18", 2)]
+    public void The_level_selection_opens_on_the_newest_open_level_and_its_page(int unlocked, string entry, int page)
+    {
+        using var host = GameRun.Host();
+        Assert.True(host.Start(), TestLog.Problems(host.Runtime));
+        SavedData.Instance!.UnlockedLevels = unlocked;
+        host.Runtime.SceneManager.LoadScene(1);
+        host.RunFrames(60);
+
+        Assert.Equal(entry, Focused(host));
+        var camera = Engine.Rendering.Camera.MainOf(host.Runtime)!;
+        var w = host.Runtime.Device.ScreenWidth;
+        Assert.Equal(w / 2 - page * w, camera.WorldToScreenPoint(host.Runtime.FindObject("Levels")!.Transform.Position).X, 0.5f);
     }
 
     [Fact]
