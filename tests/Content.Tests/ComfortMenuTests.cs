@@ -184,6 +184,15 @@ public sealed class ComfortMenuTests
         Assert.Equal("D", Row("jump").KeyText!.Text);
         var file = File.ReadAllText(Path.Combine(host.DataDirectory, "input.yaml"));
         Assert.Contains("jump: [D]", file);
+        Assert.Equal("JUMP: D", remapper.Status!.Text);
+
+        // Taking the only key of another line says that line has none left.
+        Row("jump").Transform.Find("Key")!.SceneObject.GetComponent<UIButton>()!.Click();
+        host.Step();
+        host.Runtime.Input.SetPressed("R", null);
+        host.RunFrames(2);
+        Assert.Equal("-", Row("restart").KeyText!.Text);
+        Assert.Equal("JUMP: R. RESTART now has no key.", remapper.Status!.Text);
 
         Row("fire").Transform.Find("Pad")!.SceneObject.GetComponent<UIButton>()!.Click();
         host.Step();

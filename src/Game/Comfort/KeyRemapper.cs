@@ -123,11 +123,16 @@ public sealed class KeyRemapper : Component
             EndWait("Nothing changed.");
             return;
         }
+        // A line whose only key this was is left with none: the status says so, or the player finds out
+        // only when that control stops working.
+        string? emptied = null;
         foreach (var other in Choices)
         {
             if (other.Group != choice.Group || other.Binding == choice.Binding || bindings.Find(other.Binding) is not { } taken)
                 continue;
-            (_pad ? taken.Gamepad : taken.Keyboard).Remove(name);
+            var names = _pad ? taken.Gamepad : taken.Keyboard;
+            if (names.Remove(name) && names.Count == 0)
+                emptied = emptied is null ? other.Label : emptied + ", " + other.Label;
         }
         var list = _pad ? binding.Gamepad : binding.Keyboard;
         list.Clear();
@@ -135,7 +140,8 @@ public sealed class KeyRemapper : Component
         bindings.WritePlayerFile(Device.DataDirectory, Log);
         bindings.NotifyChanged();
         Log.Info($"Input: {choice.Binding} bound to {name}");
-        EndWait($"{choice.Label}: {(_pad ? KeyLabels.Button(name) : KeyLabels.Key(name))}");
+        var bound = $"{choice.Label}: {(_pad ? KeyLabels.Button(name) : KeyLabels.Key(name))}";
+        EndWait(emptied is null ? bound : $"{bound}. {emptied} now has no {(_pad ? "button" : "key")}.");
     }
 
     private void EndWait(string status)
