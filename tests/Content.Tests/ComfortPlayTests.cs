@@ -53,6 +53,24 @@ public sealed class ComfortPlayTests
     }
 
     [Fact]
+    public void Quick_restart_once_the_exit_is_reached_changes_nothing_and_the_next_level_loads()
+    {
+        using var host = Play("level1.finish.input");
+        var exit = host.Runtime.FindObject("EndZone")!.GetComponent<LevelEndTrigger>()!;
+        Assert.True(host.RunUntil(() => exit.IsInvoking("Delay"), 90 * 60), "the exit was not reached");
+
+        host.Runtime.Input.SetButton("Restart", true);
+        host.Step();
+        host.Runtime.Input.SetButton("Restart", false);
+
+        // The level is done: no death, no reload that would throw the finish away.
+        Assert.True(host.RunUntil(() => host.Runtime.SceneManager.ActiveScene!.BuildIndex == Level1 + 1, 2 * 60),
+            $"{host.Runtime.SceneManager.ActiveScene} is playing instead of the next level");
+        Assert.Equal(0, SavedData.Instance!.DeathCount);
+        Assert.Equal(2, SavedData.Instance.UnlockedLevels);
+    }
+
+    [Fact]
     public void Invincible_the_lava_puts_the_player_back_on_the_ground_and_nothing_dies_or_freezes()
     {
         using var host = Play("level1.die.input", s => s.invincible = true);

@@ -7,7 +7,8 @@ namespace Game.Comfort;
 /// <summary>
 /// Quick restart: the "Restart" control (R, the gamepad's Select) reloads the level at once, from its last
 /// checkpoint. It counts as a death, as any retry does, through the save data's own death counting. Not while
-/// the death screen runs (that death is counted already) or while the player is held (a camera tour).
+/// the death screen runs (that death is counted already), while the player is held (a camera tour), or once
+/// the level's exit is reached (the finish would be thrown away for a death).
 /// </summary>
 public sealed class QuickRestart : Component
 {
@@ -20,6 +21,8 @@ public sealed class QuickRestart : Component
         if (Dead.Instance is { IsDestroyed: false, BlackScreen.ActiveSelf: true })
             return;
         if (PlayerMovement.Instance is { IsDestroyed: false, isAlive: false })
+            return;
+        if (EndZone.Taken)
             return;
         _restarting = true;
         SavedData.Instance!.Dead();
