@@ -9,8 +9,8 @@ namespace Game.Comfort;
 /// Reads and writes the comfort settings file, "settings.yaml" in the data directory, through the same value
 /// reader as every settings file. A missing file gives the defaults and is written with them. A damaged one
 /// (broken YAML, an unknown field, a value out of range, not UTF-8, too large) is reported in the log, moved
-/// aside as "settings.yaml.YYYYMMDD-HHMMSS.bad" (the newest five are kept) and replaced by the defaults; the
-/// save file is never touched. A file that cannot be read at all is left as it is and not written over.
+/// aside as "settings.yaml.YYYYMMDD-HHMMSS.bad" (the newest five are kept) and replaced by what of it still
+/// reads, the rest at the defaults; the save file is never touched. A file that cannot be read at all is left as it is and not written over.
 /// </summary>
 public static class ComfortFile
 {
@@ -62,7 +62,60 @@ public static class ComfortFile
         }
         catch (SceneDataException e)
         {
-            return Damaged(path, dataDirectory, log, e.Message, out keepFile);
+            return Damaged(path, dataDirectory, log, e.Message, out keepFile, Salvage(text, path));
+        }
+    }
+
+    // The top-level settings of a damaged file that read on their own: one typo or a cut-off last line should
+    // not cost the best times and every other setting with it. Each entry runs from a key at the start of a
+    // line to the next line that starts at the margin; an entry that fails alone, or repeats a key, is left out.
+    private static (ComfortSettings Settings, string Kept) Salvage(string text, string file)
+    {
+        var good = new StringBuilder();
+        var keys = new List<string>();
+        var lines = text.Split('\n');
+        for (var start = 0; start < lines.Length;)
+        {
+            var end = start + 1;
+            while (end < lines.Length && !StartsEntry(lines[end]))
+                end++;
+            if (StartsEntry(lines[start]) && lines[start].Contains(':'))
+            {
+                var entry = string.Join('\n', lines, start, end - start) + "\n";
+                var key = lines[start][..lines[start].IndexOf(':')].Trim();
+                if (!keys.Contains(key) && ReadsAlone(entry, file))
+                {
+                    keys.Add(key);
+                    good.Append(entry);
+                }
+            }
+            start = end;
+        }
+        if (keys.Count == 0)
+            return (new ComfortSettings(), "");
+        try
+        {
+            return (Parse(good.ToString(), file), string.Join(", ", keys));
+        }
+        catch (SceneDataException)
+        {
+            return (new ComfortSettings(), "");
+        }
+    }
+
+    // Anything at the start of a line but a comment ends the entry before it, a stray word too.
+    private static bool StartsEntry(string line) => line.Length > 0 && !char.IsWhiteSpace(line[0]) && line[0] != '#';
+
+    private static bool ReadsAlone(string entry, string file)
+    {
+        try
+        {
+            Parse(entry, file);
+            return true;
+        }
+        catch (SceneDataException)
+        {
+            return false;
         }
     }
 
@@ -99,7 +152,7 @@ public static class ComfortFile
     {
         var sb = new StringBuilder();
         sb.AppendLine("# Comfort settings, best times and assists. The settings panel writes this file; a damaged one is");
-        sb.AppendLine("# moved aside (settings.yaml.DATE.bad) and replaced by the defaults.");
+        sb.AppendLine("# moved aside (settings.yaml.DATE.bad); what still reads of it is kept, the rest is reset.");
         Line(sb, "shake", Int(s.shake), "camera shake strength, percent (0 to 100)");
         Line(sb, "reduceFlashing", Bool(s.reduceFlashing), "calm fades and tints instead of glitches, flicker and bursts");
         Line(sb, "flashingNoticeSeen", Bool(s.flashingNoticeSeen), "the notice about flashing effects has been shown");
@@ -176,7 +229,8 @@ public static class ComfortFile
             throw check.Fail(field, $"expected {min} to {max}, got {value.ToString(CultureInfo.InvariantCulture)}");
     }
 
-    private static ComfortSettings Damaged(string path, string dataDirectory, Log log, string problem, out bool keepFile)
+    private static ComfortSettings Damaged(string path, string dataDirectory, Log log, string problem, out bool keepFile,
+        (ComfortSettings Settings, string Kept) salvaged = default)
     {
         keepFile = false;
         string kept;
@@ -192,7 +246,10 @@ public static class ComfortFile
             keepFile = true;
             return new ComfortSettings();
         }
-        log.Error($"Comfort settings {path} are damaged ({problem}); moved aside as {Path.GetFileName(kept)}, the defaults are used.");
+        var settings = salvaged.Settings ?? new ComfortSettings();
+        log.Error(salvaged.Kept is { Length: > 0 }
+            ? $"Comfort settings {path} are damaged ({problem}); moved aside as {Path.GetFileName(kept)}; what still reads is kept ({salvaged.Kept}), the rest are the defaults."
+            : $"Comfort settings {path} are damaged ({problem}); moved aside as {Path.GetFileName(kept)}, the defaults are used.");
         try
         {
             DatedFiles.KeepNewest(dataDirectory, KeptPrefix, KeptSuffix, KeptDamagedFiles);
@@ -201,8 +258,7 @@ public static class ComfortFile
         {
             log.Warning("Old damaged comfort settings could not be cleared: " + e.Message);
         }
-        var defaults = new ComfortSettings();
-        Save(defaults, dataDirectory, log);
-        return defaults;
+        Save(settings, dataDirectory, log);
+        return settings;
     }
 }

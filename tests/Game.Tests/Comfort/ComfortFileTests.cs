@@ -77,4 +77,27 @@ public sealed class ComfortFileTests : IDisposable
         Assert.Equal(17, SavedData.Instance!.DeathCount);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(_data, SaveSystem.FileName)));
     }
+    [Theory]
+    [InlineData("shak: 70\n", "middle")]
+    [InlineData("gameSpeed: 20\n", "middle")]
+    [InlineData("textSpeed: [Fast\n", "middle")]
+    [InlineData("assistUsed: { invincible: tr", "end")]
+    [InlineData("as", "end")]
+    public void A_damaged_file_keeps_the_settings_and_best_times_that_still_read(string bad, string where)
+    {
+        const string before = "shake: 60\nflashingNoticeSeen: true\n";
+        const string after = "bestTimes:\n  \"levels/level1.tmx\": { time: 43.25, assisted: false }\n";
+        var text = where == "middle" ? before + bad + after : before + after + bad;
+        File.WriteAllText(ComfortRun.SettingsPath(_data), text);
+
+        using var host = ComfortRun.Start(_content, _data);
+        var error = Assert.Single(host.Runtime.Log.Entries, e => e.Level == Engine.LogLevel.Error && e.Message.StartsWith("Comfort settings", StringComparison.Ordinal));
+        Assert.Contains("damaged", error.Message);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_data, ComfortFile.FileName + ".*.bad"))));
+        foreach (var s in new[] { PlayerComfort.Instance.Settings, ComfortFile.Parse(File.ReadAllText(ComfortRun.SettingsPath(_data)), "settings.yaml") })
+        {
+            Assert.Equal((60, true, 100, TextSpeed.Normal), (s.shake, s.flashingNoticeSeen, s.gameSpeed, s.textSpeed));
+            Assert.Equal(43.25, s.bestTimes["levels/level1.tmx"].time);
+        }
+    }
 }
