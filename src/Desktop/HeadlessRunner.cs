@@ -23,6 +23,6 @@ public static class HeadlessRunner
         if (options.ScreenshotFile is not null)
             runtime.Log.Warning("--screenshot needs a window; no screenshot is taken with --headless.");
         session.End();
-        return 0;
+        return session.OutputFailed ? 1 : 0;
     }
 }

@@ -110,6 +110,6 @@ public static class WindowRunner
         renderer.Dispose();
         Rendering.RaylibLog.Detach();
         Raylib.CloseWindow();
-        return options.ScreenshotFile is not null && !screenshotTaken ? 1 : 0;
+        return (options.ScreenshotFile is not null && !screenshotTaken) || session.OutputFailed ? 1 : 0;
     }
 }

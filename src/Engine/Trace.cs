@@ -12,6 +12,7 @@ public sealed class Trace : IDisposable
 {
     private readonly TextWriter _writer;
     private readonly GameTime _time;
+    private readonly Log _log;
     private readonly StringBuilder _line = new();
     private readonly bool _ownsWriter;
 
@@ -21,10 +22,14 @@ public sealed class Trace : IDisposable
         _writer = writer;
         _ownsWriter = ownsWriter;
         _time = runtime.Time;
+        _log = runtime.Log;
         runtime.Log.Written += e => Log(e);
         runtime.Time.TimeScaleChanged += TimeScale;
         runtime.SceneManager.SceneLoaded += s => Scene(s.BuildIndex, s.Name);
     }
+
+    /// <summary>True once a line could not be written (a full disk, a device that takes nothing); later lines are dropped.</summary>
+    public bool Failed { get; private set; }
 
     /// <summary>Records a scene load.</summary>
     public void Scene(int index, string name) => Write("scene", "index", index, "name", name);
@@ -50,6 +55,8 @@ public sealed class Trace : IDisposable
 
     private void Write(string kind, params object?[] pairs)
     {
+        if (Failed)
+            return;
         _line.Clear();
         _line.Append("{\"frame\":").Append(_time.FrameCount.ToString(CultureInfo.InvariantCulture));
         _line.Append(",\"time\":").Append(Number(_time.Time));
@@ -69,7 +76,21 @@ public sealed class Trace : IDisposable
             });
         }
         _line.Append('}');
-        _writer.WriteLine(_line.ToString());
+        try
+        {
+            _writer.WriteLine(_line.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Fail(e);
+        }
+    }
+
+    // Once only, and marked failed first: the warning is itself a log line the trace would try to write.
+    private void Fail(Exception e)
+    {
+        Failed = true;
+        _log.Error($"The trace could not be written ({e.Message}); later events are not traced.");
     }
 
     private static string Number(float f) => float.IsFinite(f) ? f.ToString("0.######", CultureInfo.InvariantCulture) : "null";
@@ -77,8 +98,24 @@ public sealed class Trace : IDisposable
     /// <summary>Flushes and closes the trace file.</summary>
     public void Dispose()
     {
-        _writer.Flush();
-        if (_ownsWriter)
+        try
+        {
+            if (!Failed)
+                _writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Fail(e);
+        }
+        if (!_ownsWriter)
+            return;
+        try
+        {
             _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported; what was buffered cannot be written anywhere else.
+        }
     }
 }

@@ -31,4 +31,26 @@ public sealed class FullDiskTests
             Assert.DoesNotContain("Couldn't find data", next.Output);
         }
     }
+
+    // A device that takes nothing passes the start checks and fails at the first write, as a disk that fills
+    // during play does: the run went down with a stack trace, the save's play time with it.
+    [Theory]
+    [InlineData("--trace", "The trace could not be written")]
+    [InlineData("--record", "The recording /dev/full could not be written")]
+    public void An_output_file_that_fills_up_is_reported_once_and_the_run_ends_in_order_with_a_failure(string option, string message)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glitchline-full-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, output) = Glitchline.Run("dotnet", Glitchline.Executable, "--headless", "--frames", "30", option, "/dev/full", "--data-dir", data);
+            Assert.True(code == 1, output);
+            Assert.Single(output.Split('\n'), l => l.Contains(message, StringComparison.Ordinal));
+            Assert.DoesNotContain("   at ", output);
+            Assert.Contains("stopping after 30 frames", File.ReadAllText(Directory.GetFiles(Path.Combine(data, "logs")).Single()));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }

@@ -11,20 +11,62 @@ namespace Engine.Hosting;
 internal sealed class InputRecorder : IDisposable
 {
     private readonly TextWriter _writer;
+    private readonly string _path;
+    private readonly Log? _log;
     private readonly List<float> _axes = new();
     private readonly List<bool> _buttons = new();
     private bool _pointerHeld;
     private Vector2 _pointerPosition;
 
-    /// <summary>Starts a recording into a file.</summary>
-    public InputRecorder(string path)
+    /// <summary>Starts a recording into a file; a file that cannot be written is reported once in the log.</summary>
+    public InputRecorder(string path, Log? log = null)
     {
+        _path = path;
+        _log = log;
         _writer = new StreamWriter(path);
         _writer.WriteLine("# recorded input: <frame> <control> <value>");
     }
 
+    /// <summary>True once the file could not be written (a full disk, a device that takes nothing); the recording stops there.</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>Notes the raw input that a frame is about to read.</summary>
     public void Record(int frame, VirtualInput input)
+    {
+        if (Failed)
+            return;
+        try
+        {
+            Write(frame, input);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
+    }
+
+    /// <summary>Writes what is buffered to the file, so a failure shows before the run ends.</summary>
+    public void Flush()
+    {
+        if (Failed)
+            return;
+        try
+        {
+            _writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        Failed = true;
+        _log?.Error($"The recording {_path} could not be written ({e.Message}); the input from here on is not recorded.");
+    }
+
+    private void Write(int frame, VirtualInput input)
     {
         var axes = input.AxisNames;
         for (var i = 0; i < axes.Count; i++)
@@ -67,5 +109,16 @@ internal sealed class InputRecorder : IDisposable
     }
 
     /// <summary>Closes the file.</summary>
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        Flush();
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // Already reported by the flush; the buffered lines have nowhere else to go.
+        }
+    }
 }

@@ -43,7 +43,7 @@ public sealed class Session : IDisposable
             if (options.InputFile is not null)
                 _script = InputScript.Open(options.InputFile, Runtime.Input);
             if (options.RecordFile is not null)
-                _recorder = new InputRecorder(options.RecordFile);
+                _recorder = new InputRecorder(options.RecordFile, Runtime.Log);
         }
         catch
         {
@@ -186,7 +186,11 @@ public sealed class Session : IDisposable
         Runtime.Current = Runtime;
         Runtime.Log.Info($"{_game.Name} stopping after {Runtime.Time.FrameCount} frames.");
         Runtime.Quit();
+        _recorder?.Flush();
     }
+
+    /// <summary>True when the trace or the recording could not be written whole (known once the run has ended); the host then ends with a failure status.</summary>
+    public bool OutputFailed => (Runtime.Trace?.Failed ?? false) || (_recorder?.Failed ?? false);
 
     /// <summary>Ends the run if needed and releases files.</summary>
     public void Dispose()
