@@ -13,13 +13,17 @@ public sealed class Log : IDisposable
     /// <summary>How many lines are kept in memory; older ones are dropped (the file keeps them).</summary>
     internal const int KeptEntries = 10_000;
 
-    /// <summary>How large one run's log file may grow by default; it then notes that it stops and takes no more lines.</summary>
+    /// <summary>
+    /// How large one run's log file may grow by default with information lines; past it the file notes so and
+    /// takes only warnings and errors, for a tenth as much again, then notes that it stops.
+    /// </summary>
     internal const long MaxFileBytes = 10L * 1024 * 1024;
 
     /// <summary>How many runs' log files are kept in the log folder, the newest.</summary>
     internal const int KeptFiles = 10;
 
     private const string FileSuffix = ".log";
+    private const string InfoStopped = "The log file has reached its size limit; later information lines are not written to it, warnings and errors still are.";
     private const string Stopped = "The log file has reached its size limit; later lines are not written to it.";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -30,6 +34,9 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private Stream? _file;
     private long _fileBytes;
+    // Past the size limit: information lines are dropped so that a note logged every step cannot crowd the
+    // warnings and errors of a long run out of the file.
+    private bool _infoStopped;
     private string _name = "runtime";
     private byte[] _line = new byte[512];
 
@@ -81,6 +88,7 @@ public sealed class Log : IDisposable
                 }
                 FilePath = path;
                 _fileBytes = 0;
+                _infoStopped = false;
                 DatedFiles.KeepNewest(directory, prefix, FileSuffix, KeptFiles);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -104,6 +112,7 @@ public sealed class Log : IDisposable
             _file = stream;
             FilePath = path;
             _fileBytes = 0;
+            _infoStopped = false;
         }
     }
 
@@ -191,8 +200,17 @@ public sealed class Log : IDisposable
         _line[n++] = (byte)'\n';
         try
         {
-            // The last 200 bytes are for the note that the file stops here.
-            if (_fileBytes + n > FileLimit - 200)
+            // The last 200 bytes before each limit are for its note.
+            if (!_infoStopped && _fileBytes + n > FileLimit - 200)
+            {
+                var note = Utf8.GetBytes(stamp[..stampLength].ToString() + "warning: " + InfoStopped + "\n");
+                _file!.Write(note);
+                _fileBytes += note.Length;
+                _infoStopped = true;
+            }
+            if (_infoStopped && level == LogLevel.Info)
+                return;
+            if (_fileBytes + n > FileLimit + FileLimit / 10 - 200)
             {
                 var note = Utf8.GetBytes(stamp[..stampLength].ToString() + "warning: " + Stopped + "\n");
                 _file!.Write(note);

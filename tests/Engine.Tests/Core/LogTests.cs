@@ -25,8 +25,10 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("warning: run 11\n", File.ReadAllText(paths[^1]));
     }
 
+    // A note logged every step (the camera's walking note) fills the file first: past the limit it takes only
+    // warnings and errors, so a long run still has them, and then stops for good.
     [Fact]
-    public void A_file_at_its_limit_says_so_once_and_takes_no_more_lines()
+    public void A_file_at_its_limit_keeps_taking_warnings_and_errors_for_a_while_then_says_it_stops()
     {
         using var log = new Log { EchoToStandardError = false, FileLimit = 4096 };
         log.OpenRunFile(_dir);
@@ -34,10 +36,20 @@ public sealed class LogTests : IDisposable
             log.Info("true");
         var text = File.ReadAllText(log.FilePath!);
         Assert.InRange(text.Length, 3500, 4096);
-        Assert.Single(text.Split('\n'), l => l.Contains("size limit", StringComparison.Ordinal));
+        Assert.EndsWith("warnings and errors still are.\n", text);
+
+        log.Error("after the limit");
+        log.Info("dropped");
+        Assert.EndsWith("error: after the limit\n", File.ReadAllText(log.FilePath!));
+        for (var i = 0; i < 100; i++)
+            log.Warning("warning " + i);
+        text = File.ReadAllText(log.FilePath!);
+        Assert.InRange(text.Length, 4096, 4096 + 410);
+        Assert.DoesNotContain("dropped", text);
         Assert.EndsWith("later lines are not written to it.\n", text);
+        Assert.Single(text.Split('\n'), l => l.EndsWith("later lines are not written to it.", StringComparison.Ordinal));
         // Memory, listeners and the terminal still get every line.
-        Assert.Equal(1000, log.Entries.Count);
+        Assert.Equal(1102, log.Entries.Count);
     }
 
     // A device that answers every write with "no space left", as a full disk does.
