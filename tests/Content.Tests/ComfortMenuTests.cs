@@ -144,6 +144,28 @@ public sealed class ComfortMenuTests
         Assert.Equal((true, 50), (ComfortFile.Parse(File.ReadAllText(Path.Combine(host.DataDirectory, ComfortFile.FileName)), "settings.yaml") is var f ? (f.invincible, f.gameSpeed) : default));
     }
 
+    // F11 in a window changes the stored choice behind the open panel's back; the switch must follow,
+    // or its first click would store the state the window is already in and change nothing.
+    [Fact]
+    public void The_full_screen_switch_follows_a_choice_made_by_the_window_keys_while_the_panel_exists()
+    {
+        using var host = OpenSettings();
+        var pages = Settings(host).GetComponent<SettingsPages>()!;
+        var toggle = pages.Pages[1].Transform.Find("FullScreen")!.SceneObject.GetComponent<UIToggle>()!;
+        Assert.True(toggle.IsOn);
+
+        var comfort = PlayerComfort.Instance;
+        comfort.Settings.fullScreen = false;
+        comfort.Save();
+        host.Step();
+        Assert.False(toggle.IsOn);
+
+        pages.ShowPage(1);
+        host.Step();
+        Click(host, Middle(toggle.SceneObject) with { X = 260f + 385f + 20f });
+        Assert.True(comfort.Settings.fullScreen);
+    }
+
     [Fact]
     public void A_remap_waits_for_the_next_key_binds_it_writes_the_players_file_and_escape_or_reset_undo_nothing_else()
     {

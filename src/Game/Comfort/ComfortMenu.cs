@@ -25,6 +25,8 @@ public sealed class ComfortMenu : Component
     [Required] public UIText? GameSpeedValue;
     [Required] public UIToggle? InvincibleToggle;
 
+    private PlayerComfort? _comfort;
+
     private static ComfortSettings Settings => PlayerComfort.Instance.Settings;
 
     protected override void OnCreate()
@@ -40,7 +42,14 @@ public sealed class ComfortMenu : Component
         GameSpeedSlider!.SetValueWithoutNotify(s.gameSpeed / 10f);
         InvincibleToggle!.SetIsOnWithoutNotify(s.invincible);
         ShowValues();
+        // The window keys (F11, Alt+Enter) change the full-screen choice while the panel exists.
+        _comfort = PlayerComfort.Instance;
+        _comfort.Changed += FollowFullScreen;
     }
+
+    protected override void OnDestroy() => _comfort?.Changed -= FollowFullScreen;
+
+    private void FollowFullScreen() => FullScreenToggle!.SetIsOnWithoutNotify(Settings.fullScreen);
 
     /// <summary>Stores the shake strength (the slider counts tens of percent).</summary>
     public void Shake(UISlider slider) => Store(s => s.shake = Math.Clamp((int)MathF.Round(slider.Value) * 10, 0, 100));
