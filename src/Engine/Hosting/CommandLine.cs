@@ -187,15 +187,8 @@ public static class CommandLine
     {
         if (path is null)
             return null;
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
+        if (FullPath(path) is not { } full)
             return $"--data-dir '{path}' is not a valid folder name";
-        }
         for (var p = full; p is not null; p = Path.GetDirectoryName(p))
         {
             if (Directory.Exists(p))
@@ -214,15 +207,8 @@ public static class CommandLine
     {
         if (path is null)
             return null;
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
+        if (FullPath(path) is not { } full)
             return $"{option} '{path}' is not a valid file name";
-        }
         if (Directory.Exists(full))
             return $"{option} '{path}' is a folder, not a file";
         var folder = Path.GetDirectoryName(full);
@@ -242,6 +228,19 @@ public static class CommandLine
             return $"{option} '{path}' cannot be written: {e.Message}";
         }
         return null;
+    }
+
+    // The absolute form of a path from the command line, or null for a name the system cannot take.
+    private static string? FullPath(string path)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
     }
 
     private static int? Int(string? s, int min) =>
