@@ -12,13 +12,14 @@ namespace Engine.Hosting;
 /// </summary>
 /// <remarks>
 /// The file is read twice, a line at a time, so its length costs no memory: once when it is opened, to
-/// find every broken line before the run starts, then while it plays.
+/// find every broken line before the run starts, then while it plays, into a reused buffer and without
+/// making a string of any line, so playing it allocates nothing.
 /// </remarks>
 public sealed class InputScript : IDisposable
 {
     private readonly string _source;
     private readonly VirtualInput _controls;
-    private readonly TextReader _reader;
+    private readonly LineReader _reader;
     private int _lineNumber;
     private InputEvent? _next;
 
@@ -26,11 +27,11 @@ public sealed class InputScript : IDisposable
     {
         _source = source;
         _controls = controls;
-        using (var check = open())
+        using (var check = new LineReader(open()))
         {
             var lineNumber = 0;
             var last = -1;
-            while (check.ReadLine() is { } line)
+            while (ReadLine(check, lineNumber + 1, out var line))
             {
                 lineNumber++;
                 if (ParseLine(line, lineNumber) is not { } e)
@@ -42,7 +43,7 @@ public sealed class InputScript : IDisposable
             LastFrame = Math.Max(0, last);
             Finished = last < 0;
         }
-        _reader = open();
+        _reader = new LineReader(open());
         _next = ReadNext();
     }
 
@@ -95,7 +96,7 @@ public sealed class InputScript : IDisposable
 
     private InputEvent? ReadNext()
     {
-        while (_reader.ReadLine() is { } line)
+        while (ReadLine(_reader, _lineNumber + 1, out var line))
         {
             _lineNumber++;
             if (ParseLine(line, _lineNumber) is { } e)
@@ -104,54 +105,109 @@ public sealed class InputScript : IDisposable
         return null;
     }
 
+    private bool ReadLine(LineReader reader, int lineNumber, out ReadOnlySpan<char> line)
+    {
+        try
+        {
+            return reader.TryRead(out line);
+        }
+        catch (InvalidDataException e)
+        {
+            throw Error(lineNumber, e.Message);
+        }
+    }
+
     private FormatException Error(int line, string problem) => new($"{_source}:{line}: {problem}");
 
-    private InputEvent? ParseLine(string raw, int lineNumber)
+    // Up to five words are used; a sixth only says there are too many.
+    private const int MaxWords = 6;
+
+    private InputEvent? ParseLine(ReadOnlySpan<char> raw, int lineNumber)
     {
         var hash = raw.IndexOf('#');
         var line = hash >= 0 ? raw[..hash] : raw;
-        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0)
+        Span<Range> words = stackalloc Range[MaxWords];
+        var count = Words(line, words);
+        if (count == 0)
             return null;
-        if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 0)
+        if (count < 3 || !int.TryParse(line[words[0]], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 0)
             throw Error(lineNumber, "expected '<frame> <control> <value>'");
-        var control = parts[1];
-        var action = parts[2];
+        var controlWord = line[words[1]];
+        var actionWord = line[words[2]];
         float value = 0;
         var position = Vector2.Zero;
-        if (control == "Pointer")
+        string action;
+        string control;
+        if (controlWord.SequenceEqual("Pointer"))
         {
+            control = "Pointer";
+            action = actionWord switch { "down" => "down", "move" => "move", "up" => "up", _ => "" };
             if (action is "down" or "move")
             {
-                if (parts.Length != 5 || !TryFinite(parts[3], out var x) || !TryFinite(parts[4], out var y))
+                if (count != 5 || !TryFinite(line[words[3]], out var x) || !TryFinite(line[words[4]], out var y))
                     throw Error(lineNumber, $"expected 'Pointer {action} X Y' with X and Y finite numbers");
                 position = new Vector2(x, y);
             }
-            else if (action != "up" || parts.Length != 3)
+            else if (action != "up" || count != 3)
             {
                 throw Error(lineNumber, "the pointer takes down X Y, move X Y or up");
             }
         }
-        else if (_controls.HasButton(control))
+        else if (Find(_controls.ButtonNames, controlWord) is { } button)
         {
-            if (parts.Length > 3)
-                throw Error(lineNumber, $"{control} takes one value, down or up; '{parts[3]}' is one too many");
-            if (action is not ("down" or "up"))
-                throw Error(lineNumber, $"{control} is a button: it takes down or up, not '{action}'");
+            control = button;
+            if (count > 3)
+                throw Error(lineNumber, $"{control} takes one value, down or up; '{line[words[3]]}' is one too many");
+            action = actionWord switch
+            {
+                "down" => "down",
+                "up" => "up",
+                _ => throw Error(lineNumber, $"{control} is a button: it takes down or up, not '{actionWord}'"),
+            };
         }
-        else if (_controls.HasAxis(control))
+        else if (Find(_controls.AxisNames, controlWord) is { } axis)
         {
-            if (parts.Length > 3)
-                throw Error(lineNumber, $"{control} takes one value, a finite number; '{parts[3]}' is one too many");
-            if (!TryFinite(action, out value))
-                throw Error(lineNumber, $"{control} is an axis: it takes a finite number, not '{action}'");
+            control = axis;
+            if (count > 3)
+                throw Error(lineNumber, $"{control} takes one value, a finite number; '{line[words[3]]}' is one too many");
+            if (!TryFinite(actionWord, out value))
+                throw Error(lineNumber, $"{control} is an axis: it takes a finite number, not '{actionWord}'");
             action = "axis";
         }
         else
         {
-            throw Error(lineNumber, $"unknown control '{control}'{Suggestion(control)}; the controls are {string.Join(", ", _controls.AxisNames.Concat(_controls.ButtonNames))} and Pointer");
+            var name = controlWord.ToString();
+            throw Error(lineNumber, $"unknown control '{name}'{Suggestion(name)}; the controls are {string.Join(", ", _controls.AxisNames.Concat(_controls.ButtonNames))} and Pointer");
         }
         return new InputEvent(frame, control, action, value, position);
+    }
+
+    // Splits a line at white space as string.Split(null) does; returns the number of words, at most the
+    // ranges' length (the last range then holds the word that made one too many).
+    private static int Words(ReadOnlySpan<char> line, Span<Range> words)
+    {
+        var count = 0;
+        var i = 0;
+        while (i < line.Length && count < words.Length)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i]))
+                i++;
+            if (i == line.Length)
+                break;
+            var start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i]))
+                i++;
+            words[count++] = start..i;
+        }
+        return count;
+    }
+
+    private static string? Find(IReadOnlyList<string> names, ReadOnlySpan<char> word)
+    {
+        for (var i = 0; i < names.Count; i++)
+            if (word.SequenceEqual(names[i]))
+                return names[i];
+        return null;
     }
 
     private string Suggestion(string control)
@@ -162,5 +218,5 @@ public sealed class InputScript : IDisposable
         return "";
     }
 
-    private static bool TryFinite(string s, out float v) => Data.DataValues.TryNumber(s, out v);
+    private static bool TryFinite(ReadOnlySpan<char> s, out float v) => Data.DataValues.TryNumber(s, out v);
 }
