@@ -79,7 +79,7 @@ public sealed class PhysicsWorld
         _busy = true;
         try
         {
-            Bodies.StepStarted();
+            Bodies.Fixtures.StepStarted();
             _world.Step(deltaTime);
             _sync.WriteBack();
             Queries.Invalidate();
@@ -110,8 +110,8 @@ public sealed class PhysicsWorld
     {
         switch (c)
         {
-            case RigidBody rb: Bodies.PrepareRigid(rb); break;
-            case Collider collider: Bodies.PrepareCollider(collider); break;
+            case RigidBody rb: Bodies.Reserve.PrepareRigid(rb); break;
+            case Collider collider: Bodies.Reserve.PrepareCollider(collider); break;
         }
     }
 
@@ -127,7 +127,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < components.Count; i++)
             if (components[i] is RigidBody or Collider && components[i] is { Created: false, IsDestroyed: false } c && !c.SceneObject.ActiveInHierarchy)
                 Prepare(c);
-        Bodies.ReserveSolver();
+        Bodies.Reserve.ReserveSolver();
     }
 
     internal void Disable(Component c) => Request(c, Change.Disable);
@@ -194,8 +194,8 @@ public sealed class PhysicsWorld
             case (RigidBody body, Change.Enable): Bodies.EnableRigid(body); break;
             case (RigidBody body, Change.Disable): Bodies.DisableRigid(body); break;
             case (RigidBody body, Change.Remove): Bodies.RemoveRigid(body); break;
-            case (DistanceJoint joint, Change.Enable): Bodies.AddJoint(joint); break;
-            case (DistanceJoint joint, _): Bodies.RemoveJoint(joint); break;
+            case (DistanceJoint joint, Change.Enable): Bodies.Joints.AddJoint(joint); break;
+            case (DistanceJoint joint, _): Bodies.Joints.RemoveJoint(joint); break;
         }
     }
 

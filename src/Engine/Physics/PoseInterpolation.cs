@@ -32,7 +32,7 @@ internal static class PoseInterpolation
         if (turn != 0f)
         {
             relative = Vector2.Transform(relative, Matrix3x2.CreateRotation(turn));
-            degrees += turn / BodyRegistry.DegreesToRadians;
+            degrees += turn / ShapeMath.DegreesToRadians;
         }
         var drawn = host.DrawTo + shift + relative;
         return new Vector3(drawn, position.Z);

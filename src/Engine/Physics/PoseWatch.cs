@@ -33,9 +33,9 @@ internal sealed class PoseWatch
     /// <summary>The transform or one above it moved, turned, scaled or changed parent.</summary>
     public void Changed(bool hierarchy)
     {
-        if (!hierarchy && Registry.IsWritingBack(this))
+        if (!hierarchy && Registry.Changes.IsWritingBack(this))
             return;
-        if (Host is not null && Registry.MovesAreTeleports)
+        if (Host is not null && Registry.Changes.MovesAreTeleports)
             Host.SnapDraw = true;
         HierarchyChanged |= hierarchy;
         Touch();
@@ -47,7 +47,7 @@ internal sealed class PoseWatch
         if (Queued)
             return;
         Queued = true;
-        Registry.Queue(this);
+        Registry.Changes.Queue(this);
     }
 
     /// <summary>A component that listens to contacts was added to or removed from the object.</summary>

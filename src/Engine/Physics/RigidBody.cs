@@ -55,7 +55,7 @@ public sealed class RigidBody : Behaviour
                 if (changed)
                 {
                     host.Body.BodyType = ToAether(value);
-                    BodyRegistry.ApplyMass(host);
+                    FixtureBuilder.ApplyMass(host);
                 }
                 if (value == BodyType.Static)
                 {
@@ -77,7 +77,7 @@ public sealed class RigidBody : Behaviour
             _mass = MathF.Max(1e-4f, value);
             if (Live is { } host)
             {
-                BodyRegistry.ApplyMass(host);
+                FixtureBuilder.ApplyMass(host);
                 Wake();
             }
         }
@@ -122,7 +122,7 @@ public sealed class RigidBody : Behaviour
             if (Live is { } host)
             {
                 host.Body.FixedRotation = value;
-                BodyRegistry.ApplyMass(host);
+                FixtureBuilder.ApplyMass(host);
                 Wake();
             }
         }

@@ -10,6 +10,8 @@ namespace Engine.Physics;
 /// <summary>Turns collider outlines into the simulation's convex shapes.</summary>
 internal static class ShapeMath
 {
+    internal const float DegreesToRadians = MathF.PI / 180f;
+
     [ThreadStatic]
     private static Vertices? t_vertices;
 

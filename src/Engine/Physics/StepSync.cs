@@ -25,7 +25,7 @@ internal sealed class StepSync
 
     public void Prepare(Vector2 gravity, float dt)
     {
-        _bodies.ApplyChanges();
+        _bodies.Changes.ApplyChanges();
         foreach (var host in _bodies.Scaled)
         {
             var body = host.Body;
@@ -48,8 +48,8 @@ internal sealed class StepSync
             host.Body.Awake = true;
             _moved.Add(host);
         }
-        foreach (var j in _bodies.Joints)
-            _bodies.UpdateJoint(j);
+        foreach (var j in _bodies.Joints.Joints)
+            _bodies.Joints.UpdateJoint(j);
     }
 
     private readonly List<BodyHost> _moved = new();
@@ -104,7 +104,7 @@ internal sealed class StepSync
             body.SetTransform(ShapeMath.ToAether(position), radians);
         }
         var turn = radians - host.BodyRadians;
-        _bodies.BeginWriteBack(host.Watch);
+        _bodies.Changes.BeginWriteBack(host.Watch);
         try
         {
             t.Position = new Vector3(position, world.Z);
@@ -113,14 +113,14 @@ internal sealed class StepSync
         }
         finally
         {
-            _bodies.EndWriteBack();
+            _bodies.Changes.EndWriteBack();
         }
         host.SyncedPosition = t.Position2;
         if (turn != 0f)
             host.SyncedDegrees = t.RotationZ;
         host.BodyPosition = ShapeMath.FromAether(body.Position);
         host.BodyRadians = body.Rotation;
-        _bodies.MarkDrawMoved(host);
+        _bodies.Changes.MarkDrawMoved(host);
     }
 
     /// <summary>After the step: the pose each moved body is drawn from and to until the next step.</summary>
@@ -133,12 +133,12 @@ internal sealed class StepSync
             host.Interpolating = false;
         }
         _interpolating.Clear();
-        var moved = _bodies.DrawMoved;
+        var moved = _bodies.Changes.DrawMoved;
         foreach (var host in moved)
         {
             host.DrawMoved = false;
             var to = host.SyncedPosition;
-            var toRadians = host.SyncedDegrees * BodyRegistry.DegreesToRadians;
+            var toRadians = host.SyncedDegrees * ShapeMath.DegreesToRadians;
             // A body the game put somewhere else is drawn there at once, not slid there.
             host.DrawFrom = host.SnapDraw ? to : host.DrawTo;
             host.DrawFromRadians = host.SnapDraw ? toRadians : host.DrawToRadians;

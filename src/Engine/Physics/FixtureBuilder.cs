@@ -1,0 +1,205 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Makes a collider's fixtures on its body: its shapes, the layer filter they collide by, trigger zones'
+/// contacts switched off, and the body's mass and thinnest shape once its shapes change.
+/// </summary>
+internal sealed class FixtureBuilder
+{
+    private readonly PhysicsWorld _owner;
+    private readonly World _world;
+    private readonly Body _ground;
+    private readonly InactiveReserve _reserve;
+    private readonly List<Shape> _shapes = new();
+    private readonly Fixture _marker = new(new CircleShape(1e-3f, 0f));
+    private readonly PreSolveDelegate _switchOffZoneContact = SwitchOffZoneContact;
+    private bool _newContactsRequested;
+    private int _triggers;
+
+    public FixtureBuilder(PhysicsWorld owner, World world, Body ground, InactiveReserve reserve)
+    {
+        _owner = owner;
+        _world = world;
+        _ground = ground;
+        _reserve = reserve;
+    }
+
+    /// <summary>
+    /// Makes the next step look for new contacts before it collides, as it does after a fixture is added:
+    /// a body switched back on or a refiltered fixture would otherwise meet what it overlaps a step late.
+    /// </summary>
+    public void RequestNewContacts()
+    {
+        if (_newContactsRequested)
+            return;
+        _newContactsRequested = true;
+        _ground.Add(_marker);
+        _ground.Remove(_marker);
+    }
+
+    /// <summary>The step has looked for new contacts.</summary>
+    public void StepStarted() => _newContactsRequested = false;
+
+    /// <summary>Makes a collider's fixtures for a body it is not on yet, placed by a matrix to that body's space.</summary>
+    public List<Fixture> MakeFixtures(Collider c, Matrix3x2 toBody)
+    {
+        _shapes.Clear();
+        c.CreateShapes(toBody, _shapes);
+        var fixtures = new List<Fixture>(_shapes.Count);
+        foreach (var shape in _shapes)
+            fixtures.Add(MakeFixture(shape, c));
+        _shapes.Clear();
+        return fixtures;
+    }
+
+    /// <summary>Gives a collider on its body the fixtures its fields and place now call for.</summary>
+    public void Build(Collider c, Matrix3x2 toBody)
+    {
+        var host = c.Host!;
+        foreach (var f in c.Fixtures)
+            host.Body.Remove(f);
+        c.BuiltLayer = c.SceneObject.Layer & 31;
+        SetBuiltTrigger(c, c.IsTrigger);
+        var ready = _reserve.TakeFixtures(c);
+        // A collider rebuilt for a new size (a pooled ball scaled for each shot) keeps its fixtures where it can.
+        if (c.Fixtures.Count > 0 && c.Reshape(toBody, c.Fixtures))
+        {
+            foreach (var f in c.Fixtures)
+            {
+                SetFilter(f, c);
+                host.Body.Add(f);
+            }
+        }
+        else
+        {
+            c.Fixtures.Clear();
+            if (ready is not null && toBody == c.PreparedToBody && !c.GeometryChanged())
+            {
+                foreach (var f in ready)
+                    AddFixture(host, c, f);
+            }
+            else
+            {
+                _shapes.Clear();
+                c.CreateShapes(toBody, _shapes);
+                // Most colliders are one shape: room for exactly what is made, not the list's default of four.
+                if (c.Fixtures.Capacity < _shapes.Count)
+                    c.Fixtures.Capacity = _shapes.Count;
+                foreach (var shape in _shapes)
+                    AddFixture(host, c, MakeFixture(shape, c));
+                _shapes.Clear();
+            }
+        }
+        ApplyFilter(c);
+        c.BuiltToBody = toBody;
+        c.MarkBuilt();
+        if (host.Rigid is not null)
+            AfterShapesChanged(host);
+        _owner.Queries.Invalidate();
+    }
+
+    // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the world
+    // then tests their overlap without the per-pair allocation its sensors make.
+    private static Fixture MakeFixture(Shape shape, Collider c) => new(shape) { Tag = c };
+
+    private void AddFixture(BodyHost host, Collider c, Fixture f)
+    {
+        // Filtered before it joins: the public setters would queue the new proxy for a second pair search.
+        SetFilter(f, c);
+        host.Body.Add(f);
+        c.Fixtures.Add(f);
+    }
+
+    public void SetBuiltTrigger(Collider c, bool trigger)
+    {
+        if (c.BuiltTrigger == trigger)
+            return;
+        c.BuiltTrigger = trigger;
+        _triggers += trigger ? 1 : -1;
+        // The check costs a call for every touching contact in every step, so it is there only while some zone is.
+        _world.ContactManager.PreSolve = _triggers > 0 ? _switchOffZoneContact : null;
+    }
+
+    // Trigger zones are solid fixtures to the world; their contacts are found but never solved.
+    private static void SwitchOffZoneContact(Contact contact, ref Manifold oldManifold)
+    {
+        if (((Collider)contact.FixtureA.Tag).BuiltTrigger || ((Collider)contact.FixtureB.Tag).BuiltTrigger)
+            contact.Enabled = false;
+    }
+
+    private void SetFilter(Fixture f, Collider c)
+    {
+        var layer = c.BuiltLayer;
+        AetherInternals.CategoriesOf(f) = c.Active ? (Category)(1 << layer) : Category.None;
+        AetherInternals.CollidesWithOf(f) = c.Active ? (Category)_owner.Settings.CollisionMask(layer) : Category.None;
+    }
+
+    /// <summary>Sets a collider's fixtures to collide as its layer and state say: nothing while it is switched off.</summary>
+    public void ApplyFilter(Collider c)
+    {
+        var layer = c.BuiltLayer;
+        var category = c.Active ? (Category)(1 << layer) : Category.None;
+        var mask = c.Active ? (Category)_owner.Settings.CollisionMask(layer) : Category.None;
+        foreach (var f in c.Fixtures)
+        {
+            if (f.CollisionCategories != category)
+                f.CollisionCategories = category;
+            if (f.CollidesWith != mask)
+                f.CollidesWith = mask;
+        }
+    }
+
+    /// <summary>A rigid body's shapes changed: its mass and the thinnest of its solid shapes follow.</summary>
+    public static void AfterShapesChanged(BodyHost host)
+    {
+        ApplyMass(host);
+        var thinnest = float.PositiveInfinity;
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        foreach (var c in host.Colliders)
+        {
+            if (c.BuiltTrigger)
+                continue;
+            foreach (var f in c.Fixtures)
+            {
+                f.Shape.ComputeAABB(out var box, ref identity, 0);
+                var size = box.UpperBound - box.LowerBound;
+                thinnest = MathF.Min(thinnest, 0.5f * MathF.Min(size.X, size.Y));
+            }
+        }
+        host.ThinnestHalf = thinnest;
+    }
+
+    /// <summary>Gives a dynamic body the rigid body's mass, its inertia scaled from what its shapes' area gives.</summary>
+    public static void ApplyMass(BodyHost host)
+    {
+        var body = host.Body;
+        if (host.Rigid is not { } rb || body.BodyType != ABodyType.Dynamic)
+            return;
+        body.ResetMassData();
+        var area = body.Mass;
+        var inertia = body.Inertia;
+        body.Mass = rb.Mass;
+        if (area > 0f && inertia > 0f && !body.FixedRotation)
+            body.Inertia = inertia * rb.Mass / area;
+    }
+
+    /// <summary>The matrix from a transform's space to a body's, where the body now is.</summary>
+    public static Matrix3x2 ToBody(Transform t, BodyHost host) =>
+        ToBody(t, ShapeMath.FromAether(host.Body.Position), host.Body.Rotation);
+
+    /// <summary>The matrix from a transform's space to that of a body at a pose.</summary>
+    public static Matrix3x2 ToBody(Transform t, Vector2 bodyPosition, float bodyRadians)
+    {
+        var frame = ShapeMath.Frame(bodyPosition, bodyRadians);
+        Matrix3x2.Invert(frame, out var inverse);
+        return ShapeMath.To2D(t.LocalToWorld) * inverse;
+    }
+}
