@@ -20,6 +20,10 @@ internal static class AetherInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
     public static extern ref Category CollidesWithOf(Fixture fixture);
 
+    /// <summary>A body's linear velocity, changed as the body's own mass update changes it: the public setter also wakes the body.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_linearVelocity")]
+    public static extern ref nkast.Aether.Physics2D.Common.Vector2 LinearVelocityOf(Body body);
+
     /// <summary>The world's list of bodies, to make room in it before bodies join during play.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
     public static extern ref List<Body> BodiesOf(BodyCollection bodies);

@@ -55,9 +55,8 @@ public abstract class Collider : Behaviour
     // Joined, with its body, but its shapes are still to be made (see BodyRegistry.BuildPending).
     internal bool Unbuilt;
 
-    // Fixtures made for a copy created inactive, and where they were placed on the body expected then.
-    internal List<Fixture>? PreparedFixtures;
-    internal Matrix3x2 PreparedToBody;
+    // Fixtures made for a copy created inactive, until its first build.
+    internal PreparedFixtures? Prepared;
 
     /// <summary>The rigid body this collider moves with, or null when it is static on its own.</summary>
     public RigidBody? AttachedBody => Host?.Rigid;

@@ -4,6 +4,7 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.Physics;
@@ -69,6 +70,8 @@ internal sealed class FixtureBuilder
         c.BuiltLayer = c.SceneObject.Layer & 31;
         SetBuiltTrigger(c, c.IsTrigger);
         var ready = _reserve.TakeFixtures(c);
+        // The body works its mass data out again as each fixture with a density joins it.
+        var massComputed = false;
         // A collider rebuilt for a new size (a pooled ball scaled for each shot) keeps its fixtures where it can.
         if (c.Fixtures.Count > 0 && c.Reshape(toBody, c.Fixtures))
         {
@@ -76,15 +79,16 @@ internal sealed class FixtureBuilder
             {
                 SetFilter(f, c);
                 host.Body.Add(f);
+                massComputed |= f.Shape.Density > 0f;
             }
         }
         else
         {
             c.Fixtures.Clear();
-            if (ready is not null && toBody == c.PreparedToBody && !c.GeometryChanged())
+            if (ready is not null && toBody == ready.ToBody && !c.GeometryChanged())
             {
-                foreach (var f in ready)
-                    AddFixture(host, c, f);
+                foreach (var f in ready.Fixtures)
+                    massComputed |= AddFixture(host, c, f);
             }
             else
             {
@@ -94,15 +98,15 @@ internal sealed class FixtureBuilder
                 if (c.Fixtures.Capacity < _shapes.Count)
                     c.Fixtures.Capacity = _shapes.Count;
                 foreach (var shape in _shapes)
-                    AddFixture(host, c, MakeFixture(shape, c));
+                    massComputed |= AddFixture(host, c, MakeFixture(shape, c));
                 _shapes.Clear();
             }
         }
-        ApplyFilter(c);
+        // Every fixture was filtered as it joined: nothing is left for ApplyFilter to change.
         c.BuiltToBody = toBody;
         c.MarkBuilt();
         if (host.Rigid is not null)
-            AfterShapesChanged(host);
+            AfterShapesChanged(host, massComputed);
         _owner.Queries.Invalidate();
     }
 
@@ -110,12 +114,14 @@ internal sealed class FixtureBuilder
     // then tests their overlap without the per-pair allocation its sensors make.
     private static Fixture MakeFixture(Shape shape, Collider c) => new(shape) { Tag = c };
 
-    private void AddFixture(BodyHost host, Collider c, Fixture f)
+    // True when the body worked its mass data out again for the fixture.
+    private bool AddFixture(BodyHost host, Collider c, Fixture f)
     {
         // Filtered before it joins: the public setters would queue the new proxy for a second pair search.
         SetFilter(f, c);
         host.Body.Add(f);
         c.Fixtures.Add(f);
+        return f.Shape.Density > 0f;
     }
 
     public void SetBuiltTrigger(Collider c, bool trigger)
@@ -158,9 +164,9 @@ internal sealed class FixtureBuilder
     }
 
     /// <summary>A rigid body's shapes changed: its mass and the thinnest of its solid shapes follow.</summary>
-    public static void AfterShapesChanged(BodyHost host)
+    public static void AfterShapesChanged(BodyHost host, bool massComputed = false)
     {
-        ApplyMass(host);
+        ApplyMass(host, massComputed);
         var thinnest = float.PositiveInfinity;
         var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
         foreach (var c in host.Colliders)
@@ -177,13 +183,27 @@ internal sealed class FixtureBuilder
         host.ThinnestHalf = thinnest;
     }
 
-    /// <summary>Gives a dynamic body the rigid body's mass, its inertia scaled from what its shapes' area gives.</summary>
-    public static void ApplyMass(BodyHost host)
+    /// <summary>
+    /// Gives a dynamic body the rigid body's mass, its inertia scaled from what its shapes' area gives;
+    /// <paramref name="computed"/> says the body has just worked its mass data out from its shapes.
+    /// </summary>
+    public static void ApplyMass(BodyHost host, bool computed = false)
     {
         var body = host.Body;
         if (host.Rigid is not { } rb || body.BodyType != ABodyType.Dynamic)
             return;
-        body.ResetMassData();
+        if (computed)
+        {
+            // Working it out again would give the same figures and move the centre by exactly nothing; all it
+            // would change is the sign of a zero in the velocity (adding a turn times that nothing), which
+            // replays see, so that much is done here.
+            var w = body.AngularVelocity;
+            AetherInternals.LinearVelocityOf(body) += new AVector2((0f - w) * 0f, w * 0f);
+        }
+        else
+        {
+            body.ResetMassData();
+        }
         var area = body.Mass;
         var inertia = body.Inertia;
         body.Mass = rb.Mass;

@@ -49,7 +49,7 @@ internal sealed class InactiveReserve
     /// </summary>
     public void PrepareCollider(Collider c)
     {
-        if (c.Registered || c.PreparedFixtures is not null || c.IsDestroyed)
+        if (c.Registered || c.Prepared is not null || c.IsDestroyed)
             return;
         var owner = ExpectedOwner(c.Transform);
         var frame = owner.Transform;
@@ -67,8 +67,7 @@ internal sealed class InactiveReserve
         }
         var fixtures = _bodies.Fixtures.MakeFixtures(c, toBody);
         c.Fixtures.Capacity = Math.Max(c.Fixtures.Capacity, fixtures.Count);
-        c.PreparedFixtures = fixtures;
-        c.PreparedToBody = toBody;
+        c.Prepared = new PreparedFixtures(fixtures, toBody);
         c.MarkBuilt();
         var own = _bodies.WatchOf(c.SceneObject);
         own.Colliders.Capacity = Math.Max(own.Colliders.Capacity, own.Colliders.Count + CollidersOn(c.SceneObject));
@@ -102,12 +101,12 @@ internal sealed class InactiveReserve
     }
 
     /// <summary>Hands a collider's prepared fixtures over to its first build, or null when it has none.</summary>
-    public List<Fixture>? TakeFixtures(Collider c)
+    public PreparedFixtures? TakeFixtures(Collider c)
     {
-        var ready = c.PreparedFixtures;
+        var ready = c.Prepared;
         if (ready is not null)
         {
-            c.PreparedFixtures = null;
+            c.Prepared = null;
             _preparedColliders = Math.Max(0, _preparedColliders - 1);
         }
         return ready;
