@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherDistanceJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
@@ -19,6 +20,18 @@ internal static class AetherInternals
     /// <summary>A fixture's mask, set before it joins a body, for the same reason.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_collidesWith")]
     public static extern ref Category CollidesWithOf(Fixture fixture);
+
+    /// <summary>A fixture with the defaults of a new one and no shape yet.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Constructor)]
+    public static extern Fixture NewFixture();
+
+    /// <summary>Gives a new fixture its shape: the public constructor copies the shape it is given, leaving the original as garbage.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Shape")]
+    public static extern void SetShape(Fixture fixture, Shape shape);
+
+    /// <summary>Gives a new fixture room for its shape's broadphase proxies, as the public constructor does.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Proxies")]
+    public static extern void SetProxies(Fixture fixture, FixtureProxy[] proxies);
 
     /// <summary>A body's linear velocity, changed as the body's own mass update changes it: the public setter also wakes the body.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_linearVelocity")]

@@ -111,8 +111,16 @@ internal sealed class FixtureBuilder
     }
 
     // Trigger zones are solid fixtures whose contacts are switched off before they are solved: the world
-    // then tests their overlap without the per-pair allocation its sensors make.
-    private static Fixture MakeFixture(Shape shape, Collider c) => new(shape) { Tag = c };
+    // then tests their overlap without the per-pair allocation its sensors make. The fixture takes the
+    // shape made for it, which nothing else holds, where Aether's constructor would copy it.
+    private static Fixture MakeFixture(Shape shape, Collider c)
+    {
+        var f = AetherInternals.NewFixture();
+        AetherInternals.SetShape(f, shape);
+        AetherInternals.SetProxies(f, new FixtureProxy[shape.ChildCount]);
+        f.Tag = c;
+        return f;
+    }
 
     // True when the body worked its mass data out again for the fixture.
     private bool AddFixture(BodyHost host, Collider c, Fixture f)
