@@ -51,7 +51,11 @@ internal static class ShapeMath
 
     /// <summary>The frame of a body: a rotation then a translation.</summary>
     public static Matrix3x2 Frame(Vector2 position, float radians) =>
-        Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(position);
+        // An unturned body (most are) needs no sine and cosine; the added 0 turns a -0 into the +0 that the
+        // full product gives, so both ways give the same bits.
+        radians == 0f
+            ? new Matrix3x2(1f, 0f, 0f, 1f, position.X + 0f, position.Y + 0f)
+            : Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(position);
 
     public static bool Near(in Matrix3x2 a, in Matrix3x2 b, float epsilon) =>
         MathF.Abs(a.M11 - b.M11) <= epsilon && MathF.Abs(a.M12 - b.M12) <= epsilon &&
