@@ -86,12 +86,12 @@ public abstract class Component
     internal bool EnableCalled { get; set; }
     internal long CreationOrder { get; set; }
 
-    // Looked up once when the component is attached: adding, registering and removing it all read it.
+    // Given when the component is attached: adding, registering and removing it all read it.
     internal ComponentTraits Traits = null!;
 
-    internal void Attach(SceneObject sceneObject)
+    internal void Attach(SceneObject sceneObject, ComponentTraits traits)
     {
-        Traits = ComponentTraits.Of(GetType());
+        Traits = traits;
         _sceneObject = sceneObject;
         _runtime = sceneObject.Runtime;
         RefreshActiveAndEnabled();

@@ -112,15 +112,17 @@ public sealed class SceneObject
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Adds a new component of a type; it is created at once if the object is active.</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T(), TraitsOf<T>.Value);
 
     /// <summary>Adds a new component of a type given at run time.</summary>
     public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type)
         ?? throw new InvalidOperationException("Cannot create " + type.Name)));
 
-    internal Component AddComponent(Component component)
+    internal Component AddComponent(Component component) => AddComponent(component, ComponentTraits.Of(component.GetType()));
+
+    private Component AddComponent(Component component, ComponentTraits traits)
     {
-        component.Attach(this);
+        component.Attach(this, traits);
         _components.Add(component);
         if (component.Traits.Contacts)
             ChangeContactListeners(1);
@@ -206,6 +208,12 @@ public sealed class SceneObject
                 return c;
         }
         return null;
+    }
+
+    // A type's traits held by the type itself: what new T() makes is a T, so adding one needs no lookup.
+    private static class TraitsOf<T> where T : Component
+    {
+        public static readonly ComponentTraits Value = ComponentTraits.Of(typeof(T));
     }
 
     /// <summary>The object's path from its root, for messages.</summary>

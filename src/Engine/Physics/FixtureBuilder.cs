@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -183,12 +184,41 @@ internal sealed class FixtureBuilder
                 continue;
             foreach (var f in c.Fixtures)
             {
-                f.Shape.ComputeAABB(out var box, ref identity, 0);
-                var size = box.UpperBound - box.LowerBound;
+                AVector2 size;
+                if (f.Shape is PolygonShape polygon)
+                    size = Extent(polygon);
+                else
+                {
+                    f.Shape.ComputeAABB(out var box, ref identity, 0);
+                    size = box.UpperBound - box.LowerBound;
+                }
                 thinnest = MathF.Min(thinnest, 0.5f * MathF.Min(size.X, size.Y));
             }
         }
         host.ThinnestHalf = thinnest;
+    }
+
+    // A polygon's box in its body's frame, as ComputeAABB at the identity gives it, straight from its points:
+    // placing a point at the identity only turns a -0 into +0, which the radius added and taken away hides.
+    private static AVector2 Extent(PolygonShape polygon)
+    {
+        var points = CollectionsMarshal.AsSpan(polygon.Vertices);
+        var lower = points[0];
+        var upper = lower;
+        for (var i = 1; i < points.Length; i++)
+        {
+            var p = points[i];
+            if (p.X < lower.X)
+                lower.X = p.X;
+            else if (p.X > upper.X)
+                upper.X = p.X;
+            if (p.Y < lower.Y)
+                lower.Y = p.Y;
+            else if (p.Y > upper.Y)
+                upper.Y = p.Y;
+        }
+        var r = polygon.Radius;
+        return new AVector2(upper.X + r - (lower.X - r), upper.Y + r - (lower.Y - r));
     }
 
     /// <summary>
