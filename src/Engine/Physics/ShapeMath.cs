@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -31,7 +32,7 @@ internal static class ShapeMath
             vertices.Add(new AVector2(q.X, q.Y));
         }
         // A shape thinner than the engine's tolerance would make a broken polygon; such a collider has no extent.
-        var area = vertices.GetSignedArea();
+        var area = SignedArea(vertices);
         if (MathF.Abs(area) < 1e-6f)
             return;
         if (area < 0f)
@@ -44,6 +45,24 @@ internal static class ShapeMath
         foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
             if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) >= 1e-6f)
                 shapes.Add(new PolygonShape(part, 1f));
+    }
+
+    // Vertices.GetSignedArea's sum in the same order, over the list's span: the same figure without an
+    // indexer and a division for every corner.
+    private static float SignedArea(Vertices vertices)
+    {
+        var points = CollectionsMarshal.AsSpan(vertices);
+        if (points.Length < 3)
+            return 0f;
+        var sum = 0f;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1 < points.Length ? i + 1 : 0];
+            sum += a.X * b.Y;
+            sum -= a.Y * b.X;
+        }
+        return sum / 2f;
     }
 
     /// <summary>The 2D affine part of a 3D object matrix.</summary>
