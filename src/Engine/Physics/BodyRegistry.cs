@@ -273,8 +273,9 @@ internal sealed class BodyRegistry
         // A static host of this object's own colliders gives way to the rigid body.
         watch.Host = host;
         rb.ApplyStoredMotion();
-        // Its colliders set the mass again as they attach; a body without any still weighs its Mass.
-        FixtureBuilder.ApplyMass(host);
+        // Its colliders set the mass again as they attach; a body without any still weighs its Mass. Made
+        // just now and given its type, the body has worked its mass data out already (it has no shapes).
+        FixtureBuilder.ApplyMass(host, computed: true);
         host.Body.SleepingAllowed = true;
         RigidChanged(host);
         AddByDepth(host);
