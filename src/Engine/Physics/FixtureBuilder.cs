@@ -236,7 +236,7 @@ internal sealed class FixtureBuilder
             // would change is the sign of a zero in the velocity (adding a turn times that nothing), which
             // replays see, so that much is done here.
             var w = body.AngularVelocity;
-            AetherInternals.LinearVelocityOf(body) += new AVector2((0f - w) * 0f, w * 0f);
+            AetherInternals.LinearVelocityOf(body) += new AVector2(-w * 0f, w * 0f);
         }
         else
         {
