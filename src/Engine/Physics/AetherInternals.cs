@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherDistanceJoint = nkast.Aether.Physics2D.Dynamics.Joints.DistanceJoint;
@@ -32,6 +33,40 @@ internal static class AetherInternals
     /// <summary>Gives a new fixture room for its shape's broadphase proxies, as the public constructor does.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_Proxies")]
     public static extern void SetProxies(Fixture fixture, FixtureProxy[] proxies);
+
+    /// <summary>
+    /// A polygon shape with its hull and normals already found, as its public constructor leaves one: the
+    /// density, the polygon's skin radius, and the mass data worked out from the points.
+    /// </summary>
+    public static PolygonShape NewPolygonShape(Vertices hull, Vertices normals, float density)
+    {
+        var shape = (PolygonShape)RuntimeHelpers.GetUninitializedObject(typeof(PolygonShape));
+        DensityOf(shape) = density;
+        SetShapeType(shape, ShapeType.Polygon);
+        RadiusOf(shape) = nkast.Aether.Physics2D.Settings.PolygonRadius;
+        VerticesOf(shape) = hull;
+        NormalsOf(shape) = normals;
+        ComputeProperties(shape);
+        return shape;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_density")]
+    private static extern ref float DensityOf(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_radius")]
+    private static extern ref float RadiusOf(Shape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_ShapeType")]
+    private static extern void SetShapeType(Shape shape, ShapeType type);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_vertices")]
+    private static extern ref Vertices VerticesOf(PolygonShape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_normals")]
+    private static extern ref Vertices NormalsOf(PolygonShape shape);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "ComputeProperties")]
+    private static extern void ComputeProperties(PolygonShape shape);
 
     /// <summary>A body's linear velocity, changed as the body's own mass update changes it: the public setter also wakes the body.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_linearVelocity")]

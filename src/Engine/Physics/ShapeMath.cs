@@ -39,12 +39,76 @@ internal static class ShapeMath
             vertices.Reverse();
         if (vertices.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && (convex || vertices.IsConvex()))
         {
-            shapes.Add(new PolygonShape(vertices, 1f));
+            shapes.Add(NewPolygon(vertices, 1f));
             return;
         }
         foreach (var part in Triangulate.ConvexPartition(vertices, TriangulationAlgorithm.Bayazit, true, 0.001f, false))
             if (part.Count >= 3 && MathF.Abs(part.GetSignedArea()) >= 1e-6f)
                 shapes.Add(new PolygonShape(part, 1f));
+    }
+
+    /// <summary>
+    /// The shape Aether's <c>new PolygonShape(points, density)</c> makes: the same hull, in the same order,
+    /// the same normals and mass data. Made here because that constructor copies the points, then finds
+    /// the hull in a copy of their indices and copies them again, all through the list's indexer.
+    /// </summary>
+    public static PolygonShape NewPolygon(Vertices points, float density)
+    {
+        var p = CollectionsMarshal.AsSpan(points);
+        if (p.Length <= 3 || !nkast.Aether.Physics2D.Settings.UseConvexHullPolygons)
+            return new PolygonShape(points, density);
+        // The gift wrap Aether runs: from the rightmost point (the lowest of those), each next point the
+        // one with every other to its left, the furthest along a line when several are.
+        var first = 0;
+        var right = p[0].X;
+        for (var i = 1; i < p.Length; i++)
+        {
+            var x = p[i].X;
+            if (x > right || (x == right && p[i].Y < p[first].Y))
+            {
+                first = i;
+                right = x;
+            }
+        }
+        Span<int> hull = stackalloc int[p.Length];
+        var count = 0;
+        var current = first;
+        int next;
+        do
+        {
+            hull[count] = current;
+            next = 0;
+            for (var j = 1; j < p.Length; j++)
+            {
+                if (next == current)
+                {
+                    next = j;
+                    continue;
+                }
+                var a = p[next] - p[hull[count]];
+                var b = p[j] - p[hull[count]];
+                var cross = a.X * b.Y - a.Y * b.X;
+                if (cross < 0f)
+                    next = j;
+                if (cross == 0f && b.X * b.X + b.Y * b.Y > a.X * a.X + a.Y * a.Y)
+                    next = j;
+            }
+            count++;
+            current = next;
+        }
+        while (next != first);
+        var vertices = new Vertices(count);
+        for (var k = 0; k < count; k++)
+            vertices.Add(p[hull[k]]);
+        var normals = new Vertices(count);
+        for (var i = 0; i < count; i++)
+        {
+            var edge = vertices[i + 1 < count ? i + 1 : 0] - vertices[i];
+            var normal = new AVector2(edge.Y, -edge.X);
+            normal.Normalize();
+            normals.Add(normal);
+        }
+        return AetherInternals.NewPolygonShape(vertices, normals, density);
     }
 
     // Vertices.GetSignedArea's sum in the same order, over the list's span: the same figure without an
