@@ -55,6 +55,27 @@ public static class FallingBoxes
         }
     }
 
+    /// <summary>
+    /// Builds and steps a 100-box scene on both sides for a while, so that the JIT has optimised the code
+    /// of both before anything is measured (a few short iterations end before it has).
+    /// </summary>
+    public static void WarmUp(TimeSpan duration)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < duration)
+        {
+            using (var runtime = NewRuntime())
+            {
+                Build(runtime, 100);
+                for (var i = 0; i < 50; i++)
+                    runtime.RunFrame(0.02f);
+            }
+            var world = BuildBare(100);
+            for (var i = 0; i < 50; i++)
+                world.Step(0.02f);
+        }
+    }
+
     /// <summary>The same scene in a bare world; the boxes' density gives them the runtime's mass of 1.</summary>
     public static World BuildBare(int count)
     {

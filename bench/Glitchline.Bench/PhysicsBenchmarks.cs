@@ -29,22 +29,7 @@ public class PhysicsBenchmarks
     // takes to optimise the code (the 100-box steps then read 1.7 times bare Aether instead of 1.0): both
     // sides run for a second first, whatever the case.
     [GlobalSetup]
-    public void WarmUp()
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(1))
-        {
-            using (var runtime = FallingBoxes.NewRuntime())
-            {
-                FallingBoxes.Build(runtime, 100);
-                for (var i = 0; i < 50; i++)
-                    runtime.RunFrame(Step);
-            }
-            var world = FallingBoxes.BuildBare(100);
-            for (var i = 0; i < 50; i++)
-                world.Step(Step);
-        }
-    }
+    public void WarmUp() => FallingBoxes.WarmUp(TimeSpan.FromSeconds(1));
 
     [IterationSetup(Targets = new[] { nameof(RuntimeSteps) })]
     public void SetupRuntime()

@@ -34,7 +34,7 @@ public static class PhysicsRatio
         if (sizes.Count == 0)
             sizes.AddRange(new[] { 100, 1000, 5000 });
 
-        WarmUp();
+        FallingBoxes.WarmUp(TimeSpan.FromSeconds(2));
         Console.WriteLine($"Falling boxes, {rounds} rounds, bare Aether and the runtime in turn; medians, ratio = runtime / bare");
         Console.WriteLine("| N | build: bare | build: runtime | ratio | steps: bare | steps: runtime | ratio | scene: ratio |");
         Console.WriteLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
@@ -73,24 +73,6 @@ public static class PhysicsRatio
             double bb = Median(bareBuild), rb = Median(runtimeBuild), bs = Median(bareSteps), rs = Median(runtimeSteps);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {n:N0} | {Ms(bb)} | {Ms(rb)} | {rb / bb:F2} | {Ms(bs)} | {Ms(rs)} | {rs / bs:F2} | {(rb + rs) / (bb + bs):F2} |"));
-        }
-    }
-
-    // Both sides until the JIT has optimised their code, as in PhysicsBenchmarks.
-    private static void WarmUp()
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(2))
-        {
-            using (var runtime = FallingBoxes.NewRuntime())
-            {
-                FallingBoxes.Build(runtime, 100);
-                for (var i = 0; i < 100; i++)
-                    runtime.RunFrame(Step);
-            }
-            var world = FallingBoxes.BuildBare(100);
-            for (var i = 0; i < 100; i++)
-                world.Step(Step);
         }
     }
 
