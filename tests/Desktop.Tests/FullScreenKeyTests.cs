@@ -61,6 +61,19 @@ public sealed partial class FullScreenKeyTests : IDisposable
         XCloseDisplay(display);
     }
 
+    // Presses keys until the game answers with its next window line. A game still busy with its first
+    // frames on a loaded machine can take a whole press and release in one poll of its window, which
+    // shows it no key down at all; such a press changes nothing, so pressing again is safe.
+    private void PressUntilAnswered(string keys, Game game, int seen)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            Press(keys);
+            if (game.TryNext(seen, TimeSpan.FromSeconds(4)) is not null)
+                return;
+        }
+    }
+
     private void StartServer()
     {
         _server = Process.Start(new ProcessStartInfo("Xvfb", [":" + _display, "-screen", "0", "2560x1440x24", "-nolisten", "tcp"])
@@ -95,16 +108,22 @@ public sealed partial class FullScreenKeyTests : IDisposable
         }
 
         /// <summary>Waits for the next window line after the ones seen so far, and gives it.</summary>
-        public string Next(int seen)
+        public string Next(int seen) => TryNext(seen, TimeSpan.FromSeconds(15))
+            ?? throw new TimeoutException("no window line after " + seen + ": " + string.Join(" | ", _lines));
+
+        /// <summary>The next window line after the ones seen so far, or null when none comes in time.</summary>
+        public string? TryNext(int seen, TimeSpan wait)
         {
-            for (var i = 0; i < 300; i++)
+            var clock = Stopwatch.StartNew();
+            while (true)
             {
                 lock (_lines)
                     if (_lines.Count > seen)
                         return _lines[seen];
+                if (clock.Elapsed > wait)
+                    return null;
                 Thread.Sleep(50);
             }
-            throw new TimeoutException("no window line after " + seen + ": " + string.Join(" | ", _lines));
         }
 
         public int Exit()
@@ -126,16 +145,16 @@ public sealed partial class FullScreenKeyTests : IDisposable
     {
         StartServer();
         File.WriteAllText(Path.Combine(_dir, "settings.yaml"), "flashingNoticeSeen: true\n");
-        using (var game = new Game(_display, "--seconds", "10", "--verbose", "--data-dir", _dir))
+        using (var game = new Game(_display, "--seconds", "15", "--verbose", "--data-dir", _dir))
         {
             // A fresh start on this screen: 1920 x 1080, full screen on the desktop.
             Assert.EndsWith("Resolution 1920 x 1080, full screen", game.Next(0));
             Thread.Sleep(500);
-            Press("F11");
+            PressUntilAnswered("F11", game, 1);
             Assert.EndsWith("Resolution 1920 x 1080, window 1920 x 1080", game.Next(1));
-            Press("Alt_L+Return");
+            PressUntilAnswered("Alt_L+Return", game, 2);
             Assert.EndsWith("Resolution 1920 x 1080, full screen", game.Next(2));
-            Press("F11");
+            PressUntilAnswered("F11", game, 3);
             Assert.EndsWith("window 1920 x 1080", game.Next(3));
             Assert.Equal(0, game.Exit());
         }
