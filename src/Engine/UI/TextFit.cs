@@ -6,7 +6,9 @@ public static class TextFit
     /// <summary>
     /// The size a text is drawn at in its box, for a font drawn only at whole multiples of <paramref name="step"/>:
     /// the multiple nearest to <paramref name="wanted"/> (at least one step); one step less where rounding up
-    /// would push a one-line label past the width of a box one line high, rather than wrap it; then, as
+    /// would push a one-line label past the width of a box one line high, or a label that stands on one line at
+    /// the wanted size past the width of a box less than three lines high (a button's), rather than wrap it;
+    /// taller boxes hold paragraphs, which wrap instead; then, as
     /// <see cref="Size"/> says, whatever still does not stand in the box takes the sizes below.
     /// </summary>
     public static int Choose(string text, bool wrap, float width, float height, float wanted, int step, float lineSpacing,
@@ -15,8 +17,11 @@ public static class TextFit
         step = Math.Max(1, step);
         var multiple = float.IsFinite(wanted) ? (int)MathF.Round(wanted / step) : 1;
         var size = Math.Max(1, multiple) * step;
-        var oneLineHigh = height < size + MathF.Round(size * lineSpacing);
-        if (size > wanted && size > step && oneLineHigh && text.Length > 0 && text.IndexOf('\n') < 0 && measure(text, size) > width)
+        var lineHeight = MathF.Round(size * lineSpacing);
+        var oneLineHigh = height < size + lineHeight;
+        // A scale that rounds a button's label up must not break it into two lines that fill the button.
+        var labelBox = height < size + 2 * lineHeight && measure(text, wanted) <= width;
+        if (size > wanted && size > step && (oneLineHigh || labelBox) && text.Length > 0 && text.IndexOf('\n') < 0 && measure(text, size) > width)
             size -= step;
         return Size(text, wrap, width, height, size, step, lineSpacing, measure, scratch);
     }

@@ -45,6 +45,9 @@ public sealed class TextFitTests
     [InlineData("label here", 60f, 30f, 15f, 10)] // rounded up to 20 the one-line label would wrap in a box one line high
     [InlineData("label here", 110f, 30f, 15f, 20)]
     [InlineData("too many processes named PATCH", 212f, 60f, 18f, 20)] // a box two lines high: it wraps at 20
+    [InlineData("label here", 80f, 60f, 15f, 10)] // one line at 15 even in a box two lines high: rounding up must not wrap it
+    [InlineData("label here", 90f, 60f, 17f, 10)]
+    [InlineData("label here", 80f, 70f, 15f, 20)] // a box three lines high holds a paragraph: it wraps at 20
     [InlineData("label", 200f, 30f, 24f, 20)] // rounding down already
     [InlineData("x", 200f, 100f, 3f, 10)] // never below one step
     public void The_size_drawn_is_the_nearest_multiple_unless_the_box_asks_for_less(string text, float width, float height, float wanted, int expected)
