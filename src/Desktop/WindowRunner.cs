@@ -95,7 +95,8 @@ public static class WindowRunner
             Raylib.EndDrawing();
         });
         // Real time is what the monotonic clock measured between frames, stalls included. A run that plays an
-        // input file keeps the file's frame step after its last line too, so the replay stays exact to the end.
+        // input file keeps the file's frame step after its last line too, so the replay stays exact to the end;
+        // a run that records one keeps it as well, or the file would replay on other steps than it was made on.
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         while (!session.ShouldEnd && !Raylib.WindowShouldClose())
@@ -103,7 +104,7 @@ public static class WindowRunner
             var now = clock.Elapsed;
             var measured = (float)(now - last).TotalSeconds;
             last = now;
-            runtime.RunFrame(options.InputFile is not null ? ReplayStep : measured);
+            runtime.RunFrame(options.ReplaysInput ? ReplayStep : measured);
         }
         windowMode.Remember();
         session.End();

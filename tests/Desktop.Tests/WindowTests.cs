@@ -99,4 +99,29 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(integer, Black(20, 600));
         Assert.False(Black(60, 600));
     }
+
+    [XvfbFact]
+    public void A_window_that_records_its_input_runs_at_the_replay_s_frame_step_so_the_recording_plays_back_the_same()
+    {
+        var trace = Path.Combine(_dir, "run.trace");
+        var (code, output) = Glitchline.Run("xvfb-run", "-a", "-s", "-screen 0 1280x720x24", "dotnet", Glitchline.Executable,
+            "--windowed", "--scene", "2", "--frames", "40", "--record", Path.Combine(_dir, "run.input"), "--trace", trace,
+            "--watch", "Player", "--data-dir", _dir);
+        Assert.True(code == 0, output);
+
+        // Game time at each frame is the frame's number of sixtieths of a second, as in the replay of the file,
+        // however long the window took to draw the frames.
+        var frames = 0;
+        foreach (var line in File.ReadLines(trace))
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(line);
+            var root = json.RootElement;
+            if (root.GetProperty("event").GetString() != "watch")
+                continue;
+            var frame = root.GetProperty("frame").GetInt32();
+            Assert.Equal(frame / 60.0, root.GetProperty("time").GetDouble(), 4);
+            frames++;
+        }
+        Assert.Equal(40, frames);
+    }
 }

@@ -37,7 +37,10 @@ public sealed class HostOptions
     /// The seed the run uses: the one given, else <see cref="ReplaySeed"/> when an input file is played or
     /// recorded (a replay only repeats a run made with the same random draws), else none (from the clock).
     /// </summary>
-    internal int? RunSeed => Seed ?? (InputFile is not null || RecordFile is not null ? ReplaySeed : null);
+    internal int? RunSeed => Seed ?? (ReplaysInput ? ReplaySeed : null);
+
+    /// <summary>Whether the run plays or records an input file, and so keeps the file's fixed frame step and seed.</summary>
+    public bool ReplaysInput => InputFile is not null || RecordFile is not null;
 
     /// <summary>PNG file for the last frame.</summary>
     public string? ScreenshotFile { get; set; }
