@@ -7,6 +7,7 @@ namespace Engine.Hosting;
 /// <summary>
 /// Writes an input file while a person plays: every change of the raw input of every control of the
 /// virtual input (the menus' navigation as well as running and jumping), and of the pointer, with its frame.
+/// Pointer positions are written for a 1280 x 720 screen, whatever the screen's size, as input files give them.
 /// </summary>
 internal sealed class InputRecorder : IDisposable
 {
@@ -30,14 +31,14 @@ internal sealed class InputRecorder : IDisposable
     /// <summary>True once the file could not be written (a full disk, a device that takes nothing); the recording stops there.</summary>
     public bool Failed { get; private set; }
 
-    /// <summary>Notes the raw input that a frame is about to read.</summary>
-    public void Record(int frame, VirtualInput input)
+    /// <summary>Notes the raw input that a frame is about to read, on a screen of a size in pixels (1280 x 720 unless given).</summary>
+    public void Record(int frame, VirtualInput input, Vector2? screen = null)
     {
         if (Failed)
             return;
         try
         {
-            Write(frame, input);
+            Write(frame, input, InputScript.FileScreen / (screen ?? InputScript.FileScreen));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -66,7 +67,7 @@ internal sealed class InputRecorder : IDisposable
         _log?.Error($"The recording {_path} could not be written ({e.Message}); the input from here on is not recorded.");
     }
 
-    private void Write(int frame, VirtualInput input)
+    private void Write(int frame, VirtualInput input, Vector2 toFile)
     {
         var axes = input.AxisNames;
         for (var i = 0; i < axes.Count; i++)
@@ -93,18 +94,19 @@ internal sealed class InputRecorder : IDisposable
             }
         }
         var p = input.Pointer;
+        var at = p.RawPosition * toFile;
         if (p.RawHeld != _pointerHeld)
         {
             _pointerHeld = p.RawHeld;
             _writer.WriteLine(_pointerHeld
-                ? string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer down {p.RawPosition.X:0.##} {p.RawPosition.Y:0.##}")
+                ? string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer down {at.X:0.##} {at.Y:0.##}")
                 : $"{frame} Pointer up");
             _pointerPosition = p.RawPosition;
         }
         else if (_pointerHeld && p.RawPosition != _pointerPosition)
         {
             _pointerPosition = p.RawPosition;
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer move {p.RawPosition.X:0.##} {p.RawPosition.Y:0.##}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} Pointer move {at.X:0.##} {at.Y:0.##}"));
         }
     }
 

@@ -7,8 +7,10 @@ namespace Engine.Hosting;
 /// <summary>
 /// An input file: one change a line, "&lt;frame&gt; &lt;control&gt; &lt;value&gt;", for example "0 Horizontal 1",
 /// "45 Jump down", "46 Jump up", "300 Pointer down 960 540", "301 Pointer up", "# comments". Axes take a
-/// finite number; buttons take down or up; the pointer takes down X Y, move X Y or up. Control names are
-/// those of the virtual input, spelled exactly. It replays exactly under a fixed frame step.
+/// finite number; buttons take down or up; the pointer takes down X Y, move X Y or up, in pixels of a
+/// 1280 x 720 screen (scaled to the screen the file plays on, so a click made at one resolution lands on
+/// the same place at another). Control names are those of the virtual input, spelled exactly. It replays
+/// exactly under a fixed frame step.
 /// </summary>
 /// <remarks>
 /// The file is read twice, a line at a time, so its length costs no memory: once when it is opened, to
@@ -60,18 +62,25 @@ public sealed class InputScript : IDisposable
     public static InputScript Parse(string text, VirtualInput controls, string source = "input") =>
         new(source, controls, () => new StringReader(text));
 
-    /// <summary>Applies the changes up to a frame to the raw input that the frame will read.</summary>
-    public void Apply(int frame, VirtualInput input)
+    /// <summary>The screen size an input file's pointer positions are given for.</summary>
+    internal static readonly Vector2 FileScreen = new(1280f, 720f);
+
+    /// <summary>Applies the changes up to a frame to the raw input that the frame will read, on a 1280 x 720 screen.</summary>
+    public void Apply(int frame, VirtualInput input) => Apply(frame, input, FileScreen);
+
+    /// <summary>Applies the changes up to a frame to the raw input that the frame will read, on a screen of a size in pixels.</summary>
+    public void Apply(int frame, VirtualInput input, Vector2 screen)
     {
+        var scale = screen / FileScreen;
         while (_next is { } e && e.Frame <= frame)
         {
             switch (e.Control, e.Action)
             {
                 case ("Pointer", "down"):
-                    input.Pointer.SetRaw(true, e.Position);
+                    input.Pointer.SetRaw(true, e.Position * scale);
                     break;
                 case ("Pointer", "move"):
-                    input.Pointer.SetRawPosition(e.Position);
+                    input.Pointer.SetRawPosition(e.Position * scale);
                     break;
                 case ("Pointer", "up"):
                     input.Pointer.SetRaw(false, input.Pointer.Position);

@@ -130,11 +130,13 @@ public sealed class Session : IDisposable
     // The input file owns the raw input while it plays; once its last line has played the devices take over.
     private void FeedInput()
     {
+        // Pointer positions in the file are for one screen size, so a recording plays the same at any resolution.
+        var screen = new System.Numerics.Vector2(Runtime.Device.ScreenWidth, Runtime.Device.ScreenHeight);
         if (PlaysInputFile)
-            _script!.Apply(Runtime.Time.FrameCount, Runtime.Input);
+            _script!.Apply(Runtime.Time.FrameCount, Runtime.Input, screen);
         else
             PollDevices?.Invoke(Runtime.Input);
-        _recorder?.Record(Runtime.Time.FrameCount, Runtime.Input);
+        _recorder?.Record(Runtime.Time.FrameCount, Runtime.Input, screen);
     }
 
     private void TraceWatched()

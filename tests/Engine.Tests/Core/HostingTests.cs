@@ -134,6 +134,40 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_clicks_the_same_place_of_the_screen_when_played_at_another_resolution()
+    {
+        // Made in a window at 1920 x 1080, played back headless at 1280 x 720 or in a window at 800 x 480.
+        var file = Path.Combine(_content.Root, "run.input");
+        using (var host = _content.Start(new HostOptions { RecordFile = file }))
+        {
+            (host.Runtime.Device.ScreenWidth, host.Runtime.Device.ScreenHeight) = (1920, 1080);
+            var frame = 0;
+            host.Session.PollDevices = input =>
+            {
+                frame++;
+                input.Pointer.SetRaw(frame is 2 or 3, new System.Numerics.Vector2(frame < 3 ? 960 : 1440, frame < 3 ? 540 : 270));
+            };
+            host.RunFrames(5);
+        }
+        Assert.Contains("Pointer down 640 360", File.ReadAllText(file));
+        Assert.Contains("Pointer move 960 180", File.ReadAllText(file));
+
+        foreach (var (width, height) in new[] { (1280, 720), (800, 480) })
+        {
+            using var replay = _content.Start(new HostOptions { InputFile = file });
+            (replay.Runtime.Device.ScreenWidth, replay.Runtime.Device.ScreenHeight) = (width, height);
+            var seen = new List<System.Numerics.Vector2>();
+            for (var i = 0; i < 4; i++)
+            {
+                replay.Step();
+                if (replay.Runtime.Input.Pointer.Held)
+                    seen.Add(replay.Runtime.Input.Pointer.Position);
+            }
+            Assert.Equal(new[] { new System.Numerics.Vector2(width * 0.5f, height * 0.5f), new System.Numerics.Vector2(width * 0.75f, height * 0.25f) }, seen);
+        }
+    }
+
+    [Fact]
     public void Once_the_input_file_has_played_its_last_line_the_live_devices_take_over()
     {
         var file = Path.Combine(_content.Root, "run.input");
