@@ -78,7 +78,9 @@ public static class WindowRunner
         };
         runtime.OnPhase(FramePhase.Devices, () =>
         {
-            runtime.Device.Focused = Raylib.IsWindowFocused();
+            // The focus is no line of an input file: a run that plays or records one keeps it, so a switch to
+            // another program does not pause a level that the file's replay would leave running.
+            runtime.Device.Focused = options.ReplaysInput || Raylib.IsWindowFocused();
             if (Input.DesktopInput.FullScreenKeyPressed())
                 windowMode.Toggle();
         });
