@@ -1,90 +1,44 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
 
 /// <summary>The window's full-screen keys as a player presses them: a virtual screen of the test's own, keys sent to it through XTest.</summary>
-public sealed partial class FullScreenKeyTests : IDisposable
+public sealed class FullScreenKeyTests
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "glitchline-keys-" + Guid.NewGuid().ToString("N"));
-    private readonly int _display = Random.Shared.Next(200, 30000);
-    private Process? _server;
-
-    public FullScreenKeyTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        if (_server is { HasExited: false })
-            _server.Kill();
-        _server?.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial ulong XStringToKeysym(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int down, ulong delay);
-
     // Presses the keys together ("F11", "Alt_L+Return") and lets them go, as a hand would; held long enough
     // for the game to see them down in some frame even when the machine is busy.
-    private void Press(string keys)
+    private static void Press(VirtualScreen screen, string keys)
     {
-        var display = XOpenDisplay(":" + _display);
+        var display = Xlib.XOpenDisplay(screen.Name);
         Assert.NotEqual(0, display);
-        var codes = keys.Split('+').Select(k => (uint)XKeysymToKeycode(display, XStringToKeysym(k))).ToArray();
+        var codes = keys.Split('+').Select(k => (uint)Xlib.XKeysymToKeycode(display, Xlib.XStringToKeysym(k))).ToArray();
         foreach (var code in codes)
         {
-            XTestFakeKeyEvent(display, code, 1, 0);
-            XFlush(display);
+            Xlib.XTestFakeKeyEvent(display, code, 1, 0);
+            Xlib.XFlush(display);
             Thread.Sleep(150);
         }
         Thread.Sleep(250);
         foreach (var code in codes.Reverse())
         {
-            XTestFakeKeyEvent(display, code, 0, 0);
-            XFlush(display);
+            Xlib.XTestFakeKeyEvent(display, code, 0, 0);
+            Xlib.XFlush(display);
             Thread.Sleep(60);
         }
-        XCloseDisplay(display);
+        Xlib.XCloseDisplay(display);
     }
 
     // Presses keys until the game answers with its next window line. A game still busy with its first
     // frames on a loaded machine can take a whole press and release in one poll of its window, which
     // shows it no key down at all; such a press changes nothing, so pressing again is safe.
-    private void PressUntilAnswered(string keys, Game game, int seen)
+    private static void PressUntilAnswered(VirtualScreen screen, string keys, Game game, int seen)
     {
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            Press(keys);
+            Press(screen, keys);
             if (game.TryNext(seen, TimeSpan.FromSeconds(4)) is not null)
                 return;
         }
-    }
-
-    private void StartServer()
-    {
-        _server = Process.Start(new ProcessStartInfo("Xvfb", [":" + _display, "-screen", "0", "2560x1440x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
-        var socket = $"/tmp/.X11-unix/X{_display}";
-        for (var i = 0; i < 100 && !File.Exists(socket); i++)
-            Thread.Sleep(50);
-        Assert.True(File.Exists(socket), "the virtual screen did not start");
     }
 
     // The game's window lines ("Resolution 1920 x 1080, full screen"), as it prints them with --verbose.
@@ -93,19 +47,8 @@ public sealed partial class FullScreenKeyTests : IDisposable
         private readonly Process _process;
         private readonly List<string> _lines = new();
 
-        public Game(int display, params string[] arguments)
-        {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            start.Environment["DISPLAY"] = ":" + display;
-            start.ArgumentList.Add(Glitchline.Executable);
-            foreach (var a in arguments)
-                start.ArgumentList.Add(a);
-            _process = Process.Start(start)!;
-            _process.ErrorDataReceived += (_, e) => { if (e.Data is { } l && l.Contains("Resolution")) lock (_lines) _lines.Add(l); };
-            _process.OutputDataReceived += (_, _) => { };
-            _process.BeginErrorReadLine();
-            _process.BeginOutputReadLine();
-        }
+        public Game(VirtualScreen screen, params string[] arguments) =>
+            _process = screen.StartGame(arguments, l => { if (l.Contains("Resolution")) lock (_lines) _lines.Add(l); });
 
         /// <summary>Waits for the next window line after the ones seen so far, and gives it.</summary>
         public string Next(int seen) => TryNext(seen, TimeSpan.FromSeconds(15))
@@ -143,26 +86,27 @@ public sealed partial class FullScreenKeyTests : IDisposable
     [XTestFact]
     public void F11_and_Alt_Enter_switch_between_full_screen_and_a_window_and_the_next_start_remembers()
     {
-        StartServer();
-        File.WriteAllText(Path.Combine(_dir, "settings.yaml"), "flashingNoticeSeen: true\n");
-        using (var game = new Game(_display, "--seconds", "15", "--verbose", "--data-dir", _dir))
+        using var screen = VirtualScreen.Start("2560x1440");
+        var dir = screen.DataDirectory;
+        File.WriteAllText(Path.Combine(dir, "settings.yaml"), "flashingNoticeSeen: true\n");
+        using (var game = new Game(screen, "--seconds", "15", "--verbose", "--data-dir", dir))
         {
             // A fresh start on this screen: 1920 x 1080, full screen on the desktop.
             Assert.EndsWith("Resolution 1920 x 1080, full screen", game.Next(0));
             Thread.Sleep(500);
-            PressUntilAnswered("F11", game, 1);
+            PressUntilAnswered(screen, "F11", game, 1);
             Assert.EndsWith("Resolution 1920 x 1080, window 1920 x 1080", game.Next(1));
-            PressUntilAnswered("Alt_L+Return", game, 2);
+            PressUntilAnswered(screen, "Alt_L+Return", game, 2);
             Assert.EndsWith("Resolution 1920 x 1080, full screen", game.Next(2));
-            PressUntilAnswered("F11", game, 3);
+            PressUntilAnswered(screen, "F11", game, 3);
             Assert.EndsWith("window 1920 x 1080", game.Next(3));
             Assert.Equal(0, game.Exit());
         }
-        var settings = File.ReadAllText(Path.Combine(_dir, "settings.yaml"));
+        var settings = File.ReadAllText(Path.Combine(dir, "settings.yaml"));
         Assert.Contains("fullScreen: false", settings);
         Assert.Contains("windowWidth: 1920", settings);
 
-        using (var again = new Game(_display, "--frames", "30", "--verbose", "--data-dir", _dir))
+        using (var again = new Game(screen, "--frames", "30", "--verbose", "--data-dir", dir))
         {
             Assert.EndsWith("Resolution 1920 x 1080, window 1920 x 1080", again.Next(0));
             Assert.Equal(0, again.Exit());
