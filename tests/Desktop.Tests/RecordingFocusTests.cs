@@ -18,7 +18,7 @@ public sealed class RecordingFocusTests
         {
             // Once the level runs, give its window the focus, then take it away as switching to another program does.
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(30) && !(File.Exists(trace) && ReadShared(trace).Contains("\"name\":\"Level 1\"")))
+            while (clock.Elapsed < TimeSpan.FromSeconds(30) && !ReadShared(trace).Contains("\"name\":\"Level 1\""))
                 Thread.Sleep(50);
             Thread.Sleep(500);
             var display = Xlib.XOpenDisplay(screen.Name);
@@ -47,9 +47,18 @@ public sealed class RecordingFocusTests
         Assert.DoesNotContain("\"event\":\"timescale\",\"value\":0", File.ReadAllText(trace));
     }
 
+    // The trace as far as the game has written it; nothing yet while the game is still setting it up (it
+    // can be there for File.Exists and gone again a moment later).
     private static string ReadShared(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(stream).ReadToEnd();
+        }
+        catch (FileNotFoundException)
+        {
+            return "";
+        }
     }
 }
